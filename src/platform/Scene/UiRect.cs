@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Vorlek.Platform;
+
+/// <summary>
+/// The rectangle of an interface element: anchors (fractions of the parent rectangle), pivot,
+/// anchored position (pivot relative to the anchor point) and size delta. Units are y-up.
+/// </summary>
+public sealed class UiRect : Transform
+{
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
+    float _z;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+
+    public float AnchoredX { get => _anchoredPosition.X; set => AnchoredPosition = _anchoredPosition with { X = value }; }
+    public float AnchoredY { get => _anchoredPosition.Y; set => AnchoredPosition = _anchoredPosition with { Y = value }; }
+
+    UiRect? ParentRect => Node.Parent?.Transform as UiRect;
+
+    /// <summary>The size of the rectangle after anchoring.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var p = ParentRect;
+            var parentSize = p?.Size ?? Vector2.Zero;
+            return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+    }
+
+    public float Width => Size.X;
+    public float Height => Size.Y;
+
+    /// <summary>The rectangle in its own space, relative to the pivot.</summary>
+    public RectF LocalRect
+    {
+        get
+        {
+            var s = Size;
+            return new RectF(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    Vector2 AnchorReference()
+    {
+        var p = ParentRect;
+        if (p == null) return Vector2.Zero;
+        var pr = p.LocalRect;
+        var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        return pr.Min + anchor * pr.Size;
+    }
+
+    public override Vector3 LocalPosition
+    {
+        get
+        {
+            var r = AnchorReference() + _anchoredPosition;
+            return new Vector3(r, _z);
+        }
+        set
+        {
+            var r = AnchorReference();
+            _anchoredPosition = new Vector2(value.X, value.Y) - r;
+            _z = value.Z;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Sets the size along one axis (0 = x, 1 = y) keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var parentSize = ParentRect?.Size ?? Vector2.Zero;
+        var d = _sizeDelta;
+        if (axis == 0) d.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+        else d.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        SizeDelta = d;
+    }
+
+    /// <summary>Sets the full size keeping the anchors.</summary>
+    public void SetSize(Vector2 size)
+    {
+        var parentSize = ParentRect?.Size ?? Vector2.Zero;
+        SizeDelta = size - parentSize * (_anchorMax - _anchorMin);
+    }
+
+    /// <summary>Stretches over the whole parent with the given insets (left, bottom, right, top).</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
+        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        // Pivot-relative offset that leaves exactly the requested insets.
+        _anchoredPosition = new Vector2(left - (left + right) * _pivot.X, bottom - (bottom + top) * _pivot.Y);
+        MarkDirty();
+    }
+
+    /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("four corners needed");
+        var r = LocalRect;
+        var m = WorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+    }
+
+    public Vector3[] GetWorldCorners()
+    {
+        var c = new Vector3[4];
+        GetWorldCorners(c);
+        return c;
+    }
+
+    /// <summary>The axis-aligned bounds of the four world corners (screen pixels for screen canvases).</summary>
+    public RectF WorldBounds
+    {
+        get
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            GetWorldCorners(c);
+            return RectF.Bounding(c);
+        }
+    }
+
+    /// <summary>Whether a world point lies inside the (possibly rotated) rectangle.</summary>
+    public bool ContainsWorldPoint(Vector2 world)
+    {
+        if (!Matrix4x4.Invert(WorldMatrix, out var inv)) return false;
+        var p = Vector3.Transform(new Vector3(world, 0), inv);
+        var r = LocalRect;
+        return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+    }
+
+    internal override void CopyFrom(Transform source)
+    {
+        base.CopyFrom(source);
+        if (source is UiRect s)
+        {
+            _anchorMin = s._anchorMin; _anchorMax = s._anchorMax; _pivot = s._pivot;
+            _anchoredPosition = s._anchoredPosition; _sizeDelta = s._sizeDelta; _z = s._z;
+        }
+    }
+}
