@@ -1,1 +1,19 @@
-Console.WriteLine("bench: not yet");
+using Vorlek.Bench;
+
+var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameBench.Run,
+};
+string which = args.Length > 0 ? args[0] : "all";
+if (which == "all")
+{
+    foreach (var (name, run) in benches) { Console.WriteLine($"# {name}"); run(); }
+    return 0;
+}
+if (!benches.TryGetValue(which, out var bench))
+{
+    Console.Error.WriteLine($"unknown benchmark '{which}'; known: {string.Join(", ", benches.Keys)}, all");
+    return 2;
+}
+bench();
+return 0;

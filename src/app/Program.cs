@@ -1,1 +1,4 @@
-Console.WriteLine("app: not yet");
+using System.Globalization;
+using Vorlek.App;
+
+return AppMain.Run(args);

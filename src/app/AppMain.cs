@@ -1,0 +1,142 @@
+using System.Globalization;
+using Vorlek.Platform;
+using Vorlek.Platform.Desktop;
+using Vorlek.Scenes;
+
+namespace Vorlek.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed record AppOptions
+{
+    public string? Scene { get; init; }
+    public string? Lang { get; init; }
+    public string? DataDir { get; init; }
+    public string? Service { get; init; }
+    public bool AllowInsecureService { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public float? FixedDt { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: vorlek [options]
+          --scene NAME           open this scene instead of the start menu (names ignore case)
+          --lang CODE            content language: spa quy qwh shp cni cbt
+          --data-dir DIR         folder for settings, storage and credentials
+          --service URL          account service base address (default: a service hosted on loopback)
+          --allow-insecure-service  accept plain http to a host other than loopback
+          --window WxH           window size in pixels (default 1280x720)
+          --fullscreen           full screen
+          --mute                 no sound
+          --frames N             quit after N frames
+          --screenshot FILE      save the last frame as PNG
+          --fixed-dt S           advance frame time by S seconds per frame
+          --help                 this text
+        """;
+
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            o = a switch
+            {
+                "--scene" => o with { Scene = Next() },
+                "--lang" => o with { Lang = Next() },
+                "--data-dir" => o with { DataDir = Next() },
+                "--service" => o with { Service = Next() },
+                "--allow-insecure-service" => o with { AllowInsecureService = true },
+                "--window" => ParseWindow(o, Next()),
+                "--fullscreen" => o with { Fullscreen = true },
+                "--mute" => o with { Mute = true },
+                "--frames" => o with { Frames = ParseInt(a, Next(), 1) },
+                "--screenshot" => o with { Screenshot = Next() },
+                "--fixed-dt" => o with { FixedDt = ParseFloat(a, Next()) },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new ArgumentException($"unknown option {a}"),
+            };
+        }
+        return o;
+    }
+
+    static AppOptions ParseWindow(AppOptions o, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 240)
+            throw new ArgumentException($"--window wants WxH of at least 320x240, not {v}");
+        return o with { Width = w, Height = h };
+    }
+
+    static int ParseInt(string name, string v, int min) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min ? n : throw new ArgumentException($"{name} wants a number ≥ {min}, not {v}");
+
+    static float ParseFloat(string name, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && f < 1 ? f : throw new ArgumentException($"{name} wants seconds between 0 and 1, not {v}");
+}
+
+public static class AppMain
+{
+    public static int Run(string[] args)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"vorlek: {e.Message}");
+            Console.Error.WriteLine("vorlek: --help lists the options");
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        var engine = new Engine();
+        GameScenes.Register(engine.Scenes);
+        int first = 0;
+        if (options.Scene != null)
+        {
+            first = engine.Scenes.IndexOf(options.Scene);
+            if (first < 0)
+            {
+                Console.Error.WriteLine($"vorlek: no scene named '{options.Scene}'");
+                return 2;
+            }
+        }
+        if (options.FixedDt is float step) engine.Clock.FixedStep = step;
+        if (!DesktopHost.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"vorlek: {why}");
+            return 3;
+        }
+
+        string dataDir = options.DataDir ?? DefaultDataDir();
+        engine.Log.SetFile(Path.Combine(dataDir, "vorlek.log"));
+        using var host = new DesktopHost(engine, new DesktopOptions
+        {
+            Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+            Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
+        });
+        try
+        {
+            host.Open();
+            engine.Scenes.LoadNow(first);
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e, "game");
+            return 1;
+        }
+        return 0;
+    }
+
+    static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "vorlek");
+    }
+}

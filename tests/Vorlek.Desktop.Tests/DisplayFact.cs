@@ -1,0 +1,12 @@
+using Vorlek.Platform.Desktop;
+
+namespace Vorlek.Desktop.Tests;
+
+/// <summary>A test that needs a window; reported as skipped where no display exists.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DesktopHost.HasDisplay(out var why)) Skip = why;
+    }
+}
