@@ -106,7 +106,7 @@ public static class AccountServer
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = 16 * 1024;
+            k.Limits.MaxRequestBodySize = AccountService.MaxBody;
         });
         builder.Logging.ClearProviders();
         if (options.ConfigureLogging is { } configure) configure(builder.Logging);

@@ -21,8 +21,9 @@ internal sealed class AccountService
     {
         ValueCountLimit = 32,
         KeyLengthLimit = 64,
-        ValueLengthLimit = 4096,
+        ValueLengthLimit = MaxBody, // the body limit is the one that counts; overlong fields get their reason
     };
+    public const int MaxBody = 16 * 1024;
 
     private readonly AccountStore _store;
     private readonly AccountServerOptions _options;
