@@ -55,19 +55,28 @@ public sealed class RateLimitTests : ServerTestBase
     }
 
     [Fact]
-    public async Task A_successful_sign_in_clears_the_e_mail_count_and_is_not_a_failure()
+    public async Task A_successful_sign_in_clears_the_count_of_its_e_mail()
     {
-        var server = await Start(perAddress: 3, perMail: 3);
-        var client = Client(server);
+        var client = Client(await Start(perAddress: 100, perMail: 3));
         await client.RegisterAsync("ana@example.com");
 
         for (var round = 0; round < 3; round++)
         {
             for (var i = 0; i < 2; i++) Assert.Equal(Wrong, (await client.SignInAsync("ana@example.com", "nope")).Body);
             Assert.Equal("OK|Ana", (await client.SignInAsync("ana@example.com", "clave123")).Body);
-            _clock.Advance(TimeSpan.FromMinutes(5)); // let the address count (which a success does not clear) lapse
         }
+    }
+
+    [Fact]
+    public async Task Successful_sign_ins_do_not_count_against_the_address()
+    {
+        var client = Client(await Start(perAddress: 3, perMail: 100));
+        await client.RegisterAsync("ana@example.com");
+
+        for (var i = 0; i < 2; i++) Assert.Equal(Wrong, (await client.SignInAsync("x@example.com", "nope")).Body);
         for (var i = 0; i < 5; i++) Assert.Equal("OK|Ana", (await client.SignInAsync("ana@example.com", "clave123")).Body);
+        Assert.Equal(Wrong, (await client.SignInAsync("x@example.com", "nope")).Body); // the third failure
+        Assert.Equal(TooMany, (await client.SignInAsync("ana@example.com", "clave123")).Body); // a success does not clear the address
     }
 
     [Fact]
