@@ -5,12 +5,14 @@ namespace Vorlek.Platform.Tests.Services;
 
 public class CredentialStoreTests
 {
-    const string Secret = "Contraseña-ñandú-4711";
+    const string Secret = "Contraseña-ñandú-Kallpa4711";
+    // Serialisers may escape non-ASCII letters; the ASCII tail is looked for on its own too.
+    const string SecretTail = "-Kallpa4711";
 
     static void AssertNowhereInClear(TempFolder dir, Log log, string secret)
     {
         var needles = new[] { Encoding.UTF8, Encoding.Unicode, Encoding.BigEndianUnicode }
-            .Select(e => e.GetBytes(secret)).ToArray();
+            .SelectMany(e => new[] { e.GetBytes(secret), e.GetBytes(SecretTail) }).ToArray();
         var files = dir.AllFiles();
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -19,7 +21,7 @@ public class CredentialStoreTests
             foreach (var needle in needles)
                 Assert.True(bytes.AsSpan().IndexOf(needle) < 0, $"the secret is readable in {Path.GetFileName(file)}");
         }
-        Assert.DoesNotContain(log.Recent, l => l.Text.Contains(secret));
+        Assert.DoesNotContain(log.Recent, l => l.Text.Contains(secret) || l.Text.Contains(SecretTail));
     }
 
     [Fact]
