@@ -36,7 +36,7 @@ public sealed class Storage
         string home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", "Vorlek");
-        // The base directory spec says relative values are to be ignored.
+        // XDG asks for relative values to be ignored.
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorlek");
         return Path.Combine(home, ".local", "share", "vorlek");
