@@ -170,8 +170,9 @@ public sealed class ContentRoot : IDisposable
             ThreadPool.UnsafeQueueUserWorkItem(_ =>
             {
                 Action done = token.IsCancellationRequested ? () => { } : Read(request, full, text, decode);
-                Interlocked.Decrement(ref _pending);
+                // Posted before the count drops: InFlight 0 means every completion is in the queue.
                 _queue.Post(done);
+                Interlocked.Decrement(ref _pending);
             }, null);
         }
         return request;
