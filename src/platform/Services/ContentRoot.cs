@@ -169,7 +169,13 @@ public sealed class ContentRoot : IDisposable
             var token = request.Token;
             ThreadPool.UnsafeQueueUserWorkItem(_ =>
             {
-                Action done = token.IsCancellationRequested ? () => { } : Read(request, full, text, decode);
+                Action done;
+                try { done = token.IsCancellationRequested ? () => { } : Read(request, full, text, decode); }
+                catch (Exception e)
+                {
+                    // Nothing may escape a pool thread (it would end the process) or leave the request hanging.
+                    done = () => request.Fail($"unreadable: {request.Path}: {e.Message}");
+                }
                 // Posted before the count drops: InFlight 0 means every completion is in the queue.
                 _queue.Post(done);
                 Interlocked.Decrement(ref _pending);
