@@ -44,6 +44,7 @@ static class Frames
         return frames;
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public static UnixFileMode ModeOf(string path) => System.IO.File.GetUnixFileMode(path);
 
     public const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
