@@ -1,0 +1,174 @@
+using System.Text;
+using Vorlek.Platform.Services;
+
+namespace Vorlek.Platform.Tests.Services;
+
+public sealed class ContentRootTests : IDisposable
+{
+    readonly TempFolder _dir = new();
+    readonly MainThreadQueue _queue = new();
+    readonly Log _log = Frames.QuietLog();
+    readonly string _root;
+
+    public ContentRootTests()
+    {
+        _root = Path.Combine(_dir.Path, "content");
+        _dir.File("x", "outside the root");
+        _dir.File("content/spa/abril/read.tesk", "Uno|Dos");
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    ContentRoot Open(ContentReads reads = ContentReads.Background) => new(_root, _queue, _log, reads);
+
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a\\b")]
+    [InlineData("..\\x")]
+    [InlineData("C:/x")]
+    [InlineData("a/../../x")]
+    [InlineData("spa/../../x")]
+    [InlineData("./spa/abril/read.tesk")]
+    [InlineData("spa//abril/read.tesk")]
+    [InlineData("spa/abril/read.tesk\0.ogg")]
+    [InlineData("")]
+    public void Paths_that_could_leave_the_root_are_failed_requests(string path)
+    {
+        using var content = Open();
+        var request = content.ReadText(path);
+
+        Assert.False(request.IsDone);
+        _queue.Drain();
+        Assert.True(request.IsDone);
+        Assert.True(request.Failed);
+        Assert.StartsWith("refused path", request.Error);
+        Assert.Null(request.Text);
+        var decoded = content.Read(path, b => b.Length.ToString());
+        _queue.Drain();
+        Assert.True(decoded.Failed);
+        Assert.Null(decoded.Value);
+    }
+
+    [Fact]
+    public void A_missing_file_fails_at_the_next_drain_without_leaving_the_main_thread()
+    {
+        using var content = Open();
+        var request = content.ReadText("spa/abril/read/3.ogg");
+
+        Assert.Equal(0, content.InFlight); // answered from the index, no read queued
+        Assert.False(request.IsDone);
+        Assert.Equal(1, _queue.Drain());
+        Assert.True(request.Failed);
+        Assert.Equal("not found: spa/abril/read/3.ogg", request.Error);
+    }
+
+    [Theory]
+    [InlineData(ContentReads.Background)]
+    [InlineData(ContentReads.Inline)]
+    public void An_existing_file_completes_only_inside_a_drain_with_its_exact_text(ContentReads reads)
+    {
+        const string text = "¿Qué comes?|Papa  \r\nñuqa *kani*|\t ʼ\n";
+        _dir.File("content/quy/elian/questions.tesk", text);
+        using var content = Open(reads);
+
+        var request = content.ReadText("quy/elian/questions.tesk");
+        SpinWait.SpinUntil(() => content.InFlight == 0, 5000);
+        Thread.Sleep(20);
+
+        Assert.False(request.IsDone); // the data is ready, but only a drain publishes it
+        Frames.PumpUntil(_queue, () => request.IsDone);
+        Assert.False(request.Failed);
+        Assert.Null(request.Error);
+        Assert.Equal(text, request.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes(text), request.Bytes);
+    }
+
+    [Fact]
+    public void Inline_reads_complete_at_the_very_next_drain()
+    {
+        using var content = Open(ContentReads.Inline);
+        var request = content.ReadText("spa/abril/read.tesk");
+        Assert.False(request.IsDone);
+        _queue.Drain();
+        Assert.Equal("Uno|Dos", request.Text);
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_dropped_and_nothing_else()
+    {
+        _dir.File("content/spa/bom.tesk", bytes: [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("\uFEFFHola |\r\n")]);
+        using var content = Open();
+        var request = content.ReadText("spa/bom.tesk");
+        Frames.PumpUntil(_queue, () => request.IsDone);
+        Assert.Equal("\uFEFFHola |\r\n", request.Text); // a second mark is text, and stays
+        Assert.Equal(3 + 3 + 8, request.Bytes!.Length);
+    }
+
+    [Fact]
+    public void Values_are_decoded_off_the_main_thread_and_decoding_errors_fail_the_request()
+    {
+        _dir.File("content/spa/abril/read/0.ogg", bytes: [1, 2, 3, 4]);
+        using var content = Open();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int decodedOn = mainThread;
+
+        var good = content.Read("spa/abril/read/0.ogg", b => { decodedOn = Environment.CurrentManagedThreadId; return b.Sum(x => x); });
+        var thrown = content.Read<string>("spa/abril/read/0.ogg", _ => throw new InvalidDataException("not vorbis"));
+        var nothing = content.Read<string?>("spa/abril/read/0.ogg", _ => null);
+        Frames.PumpUntil(_queue, () => good.IsDone && thrown.IsDone && nothing.IsDone);
+
+        Assert.Equal(10, good.Value);
+        Assert.NotEqual(mainThread, decodedOn);
+        Assert.True(thrown.Failed);
+        Assert.Contains("not vorbis", thrown.Error);
+        Assert.True(nothing.Failed);
+    }
+
+    [Fact]
+    public void A_released_request_drops_its_data_and_ignores_a_late_completion()
+    {
+        using var content = Open();
+        var early = content.ReadText("spa/abril/read.tesk");
+        early.Release();
+        var late = content.ReadText("spa/abril/read.tesk");
+        Frames.PumpUntil(_queue, () => late.IsDone);
+        _queue.Drain();
+
+        Assert.False(early.IsDone);
+        Assert.Null(early.Text);
+        Assert.Equal("Uno|Dos", late.Text);
+        late.Dispose();
+        Assert.Null(late.Text);
+        Assert.Null(late.Bytes);
+    }
+
+    [Fact]
+    public void Files_added_or_removed_after_the_index_was_built_are_seen()
+    {
+        using var content = Open();
+        Assert.True(content.Exists("spa/abril/read.tesk"));
+        Assert.False(content.Exists("spa/abril/new.tesk"));
+
+        _dir.File("content/spa/abril/new.tesk", "nuevo");
+        File.Delete(Path.Combine(_root, "spa/abril/read.tesk"));
+        // The folder watcher notices on its own; Refresh is the explicit way.
+        SpinWait.SpinUntil(() => content.Exists("spa/abril/new.tesk"), 5000);
+        content.Refresh();
+
+        var added = content.ReadText("spa/abril/new.tesk");
+        var removed = content.ReadText("spa/abril/read.tesk");
+        Frames.PumpUntil(_queue, () => added.IsDone && removed.IsDone);
+        Assert.Equal("nuevo", added.Text);
+        Assert.True(removed.Failed);
+    }
+
+    [Fact]
+    public void A_missing_root_fails_every_request()
+    {
+        using var content = new ContentRoot(Path.Combine(_dir.Path, "nothing"), _queue, _log);
+        var request = content.ReadBytes("spa/abril/read.tesk");
+        _queue.Drain();
+        Assert.True(request.Failed);
+    }
+}
