@@ -1,5 +1,8 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Vorlek.Accounts;
 using Vorlek.Platform;
+using Vorlek.Platform.Services;
 using Vorlek.Platform.Desktop;
 using Vorlek.Scenes;
 
@@ -106,6 +109,17 @@ public static class AppMain
             }
         }
         if (options.FixedDt is float step) engine.Clock.FixedStep = step;
+        int lang = -1;
+        if (options.Lang != null)
+        {
+            lang = Array.IndexOf(LanguageCodes, options.Lang);
+            if (lang < 0) { Console.Error.WriteLine($"vorlek: unknown language '{options.Lang}' (spa quy qwh shp cni cbt)"); return 2; }
+        }
+        if (options.Service != null && !ServiceAddressIsSafe(options.Service, options.AllowInsecureService, out var problem))
+        {
+            Console.Error.WriteLine($"vorlek: {problem}");
+            return 2;
+        }
         if (!DesktopHost.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"vorlek: {why}");
@@ -114,6 +128,28 @@ public static class AppMain
 
         string dataDir = options.DataDir ?? DefaultDataDir();
         engine.Log.SetFile(Path.Combine(dataDir, "vorlek.log"));
+        engine.Settings = Settings.Open(dataDir, engine.Log);
+        engine.Credentials = CredentialStore.Open(dataDir, engine.Log);
+        engine.Storage = new Storage(dataDir, engine.Log);
+        if (lang >= 0) engine.Settings.SetInt("LANGUAGE", lang);
+        RunningAccountServer? accounts = null;
+        if (options.Service != null)
+        {
+            Utils.ServiceBaseAddress = options.Service.EndsWith('/') ? options.Service : options.Service + "/";
+        }
+        else
+        {
+            try
+            {
+                accounts = AccountServer.StartAsync(new AccountServerOptions
+                {
+                    DataDirectory = Path.Combine(dataDir, "accounts"),
+                    ConfigureLogging = l => l.ClearProviders(),
+                }).GetAwaiter().GetResult();
+                Utils.ServiceBaseAddress = accounts.BaseAddress.ToString();
+            }
+            catch (Exception e) { engine.Log.Warn($"the account service could not start: {e.Message}"); }
+        }
         using var host = new DesktopHost(engine, new DesktopOptions
         {
             Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
@@ -130,7 +166,31 @@ public static class AppMain
             engine.Log.Exception(e, "game");
             return 1;
         }
+        finally
+        {
+            engine.Settings.Save();
+            accounts?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         return 0;
+    }
+
+    static readonly string[] LanguageCodes = { "spa", "quy", "qwh", "shp", "cni", "cbt" };
+
+    /// <summary>Passwords cross to the service in the form: plain http only to this machine, unless allowed.</summary>
+    public static bool ServiceAddressIsSafe(string url, bool allowInsecure, out string problem)
+    {
+        problem = "";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        {
+            problem = $"--service wants an http or https address, not {url}";
+            return false;
+        }
+        if (uri.Scheme == "http" && !uri.IsLoopback && !allowInsecure)
+        {
+            problem = $"refusing plain http to {uri.Host}: passwords would cross the network in clear (use https, or --allow-insecure-service)";
+            return false;
+        }
+        return true;
     }
 
     static string DefaultDataDir()

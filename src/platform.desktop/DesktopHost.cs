@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopOptions _options;
     readonly InputFrame _input = new();
     readonly TextureCache _textures = new();
+    readonly DesktopScreenCapture _capture;
     bool _open;
 
     /// <summary>Called after the draw list was drawn, before the frame is shown (3D and overlays hook here).</summary>
@@ -39,6 +40,8 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         _options = options;
+        _capture = new DesktopScreenCapture(engine.Log);
+        engine.Capture = _capture;
     }
 
     /// <summary>True when a window can be opened here (raylib crashes without a display on Linux).</summary>
@@ -97,6 +100,7 @@ public sealed class DesktopHost : IDisposable
         Draw(_engine.DrawList);
         AfterDraw?.Invoke();
         Rlgl.DrawRenderBatchActive();
+        _capture.Serve();
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
         _textures.Sweep();
@@ -267,5 +271,47 @@ sealed class TextureCache : IDisposable
     {
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+    }
+}
+
+/// <summary>Copies rectangles of the finished frame from the framebuffer.</summary>
+sealed class DesktopScreenCapture(Log log) : Services.IScreenCapture
+{
+    readonly List<(RectInt Area, Action<Picture> Done)> _waiting = new();
+
+    public void CaptureAtEndOfFrame(RectInt area, Action<Picture> done) => _waiting.Add((area, done));
+
+    public void Serve()
+    {
+        if (_waiting.Count == 0) return;
+        var batch = _waiting.ToArray();
+        _waiting.Clear();
+        var screen = DesktopHost.ReadScreen();
+        foreach (var (area, done) in batch)
+        {
+            try { done(Crop(screen, area)); }
+            catch (Exception e) { log.Exception(e, "screen capture callback"); }
+        }
+    }
+
+    /// <summary>The area is y-up from the bottom-left; the screen picture has row 0 at the top.</summary>
+    static Picture Crop(Picture screen, RectInt a)
+    {
+        int w = Math.Max(0, a.Width), h = Math.Max(0, a.Height);
+        var pic = new Picture(w, h, name: "capture");
+        for (int y = 0; y < h; y++)
+        {
+            int sy = screen.Height - (a.Y + h) + y;
+            for (int x = 0; x < w; x++)
+            {
+                int sx = a.X + x;
+                int di = (y * w + x) * 4;
+                if (sx < 0 || sy < 0 || sx >= screen.Width || sy >= screen.Height) { pic.Pixels[di + 3] = 255; continue; }
+                int si = (sy * screen.Width + sx) * 4;
+                pic.Pixels[di] = screen.Pixels[si]; pic.Pixels[di + 1] = screen.Pixels[si + 1];
+                pic.Pixels[di + 2] = screen.Pixels[si + 2]; pic.Pixels[di + 3] = 255;
+            }
+        }
+        return pic;
     }
 }

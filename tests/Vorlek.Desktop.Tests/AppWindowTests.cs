@@ -50,6 +50,8 @@ public class AppWindowTests
     [InlineData("--frames none")]
     [InlineData("--bogus")]
     [InlineData("--scene NoSuchScene")]
+    [InlineData("--lang xx")]
+    [InlineData("--service http://escuela.example/app/")]
     public void BadOptionsAreRefusedWithAMessage(string args)
     {
         var (code, _, err) = RunApp(args, withDisplay: false);
@@ -65,4 +67,18 @@ public class AppWindowTests
         foreach (var o in new[] { "--scene", "--lang", "--data-dir", "--window", "--fullscreen", "--frames", "--screenshot", "--fixed-dt" })
             Assert.Contains(o, output);
     }
+}
+
+public class ServiceAddressTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/app/", false, true)]
+    [InlineData("http://localhost:5080/app/", false, true)]
+    [InlineData("https://escuela.example/app/", false, true)]
+    [InlineData("http://escuela.example/app/", false, false)]
+    [InlineData("http://escuela.example/app/", true, true)]
+    [InlineData("ftp://escuela.example/app/", true, false)]
+    [InlineData("not a url", false, false)]
+    public void PlainHttpOnlyToThisMachineUnlessAllowed(string url, bool allow, bool ok) =>
+        Assert.Equal(ok, Vorlek.App.AppMain.ServiceAddressIsSafe(url, allow, out _));
 }

@@ -87,6 +87,7 @@ public sealed partial class Engine
             RunFrameSteps();
             RunRoutines();
             Tweens.Update(Clock.Delta);
+            Toasts.Update(Clock.RealDelta);
             Invoke(LatePhase, "late phase");
             RunEndOfFrame();
             RunDestructions();

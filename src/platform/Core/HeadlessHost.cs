@@ -27,6 +27,7 @@ public sealed class HeadlessHost
         {
             Engine.Frame(dt ?? FrameTime, null, _input);
             _input.ClearEdges();
+            if (Engine.Capture is Services.HeadlessScreenCapture capture) capture.EndOfFrame();
         }
     }
 

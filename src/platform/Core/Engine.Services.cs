@@ -1,0 +1,45 @@
+using Vorlek.Platform.Services;
+
+namespace Vorlek.Platform;
+
+/// <summary>The services of an engine. Defaults suit headless runs and tests: settings, credentials and
+/// storage stay in memory or in a temporary folder; the app replaces them with the user's data folder.</summary>
+public sealed partial class Engine
+{
+    Settings? _settings;
+    CredentialStore? _credentials;
+    Resources? _resources;
+    ContentRoot? _content;
+    Http? _http;
+    Storage? _storage;
+    IScreenCapture? _capture;
+
+    public Settings Settings { get => _settings ??= Settings.InMemory(); set => _settings = value; }
+    public CredentialStore Credentials { get => _credentials ??= CredentialStore.InMemory(); set => _credentials = value; }
+    public Resources Resources { get => _resources ??= new Resources(Resources.DefaultRoot, Log); set => _resources = value; }
+    public ContentRoot Content { get => _content ??= new ContentRoot(ContentRoot.DefaultRoot, MainThread, Log); set => _content = value; }
+    public Http Http { get => _http ??= new Http(MainThread, Log); set => _http = value; }
+    public IReachability Reachability { get; set; } = Services.Reachability.System;
+    public Toasts Toasts { get; } = new();
+    public Storage Storage
+    {
+        get => _storage ??= new Storage(Path.Combine(Path.GetTempPath(), "vorlek-" + Environment.ProcessId + "-" + GetHashCode()), Log);
+        set => _storage = value;
+    }
+    public IScreenCapture Capture { get => _capture ??= new HeadlessScreenCapture(DrawList.ClearColor, null, Log); set => _capture = value; }
+    public IScreenAwake ScreenAwake { get; set; } = new HeadlessScreenAwake();
+}
+
+public static partial class Game
+{
+    public static Settings Settings => Engine.Current.Settings;
+    public static CredentialStore Credentials => Engine.Current.Credentials;
+    public static Resources Resources => Engine.Current.Resources;
+    public static ContentRoot Content => Engine.Current.Content;
+    public static Http Http => Engine.Current.Http;
+    public static IReachability Reachability => Engine.Current.Reachability;
+    public static Toasts Toasts => Engine.Current.Toasts;
+    public static Storage Storage => Engine.Current.Storage;
+    public static IScreenCapture Capture => Engine.Current.Capture;
+    public static IScreenAwake ScreenAwake => Engine.Current.ScreenAwake;
+}
