@@ -15,6 +15,7 @@ public readonly record struct FaceMetrics(int Size, float Scale, float Ascent, f
 /// One TrueType face (regular, bold, …). Metrics follow raylib exactly (no kerning, advances truncated
 /// to whole pixels); glyphs are rasterised on demand into one <see cref="GlyphAtlas"/> per pixel size.
 /// No-break spaces are drawn as spaces; codepoints the face lacks are drawn as '?'.
+/// Safe to share between threads (tests run in parallel); the game uses it from the main thread.
 /// </summary>
 public sealed class FontFace : IDisposable
 {
@@ -23,6 +24,8 @@ public sealed class FontFace : IDisposable
     readonly int _hmtx, _longMetrics;
     readonly Dictionary<int, GlyphRef> _glyphs = new();
     readonly Dictionary<int, GlyphAtlas> _atlases = new();
+    /// <summary>Guards the caches of this face and of its atlases.</summary>
+    internal readonly Lock Sync = new();
 
     internal readonly record struct GlyphRef(int Codepoint, int AdvanceUnits);
 
@@ -74,6 +77,11 @@ public sealed class FontFace : IDisposable
     /// <summary>The codepoint actually drawn for <paramref name="codepoint"/> and its advance in font units.</summary>
     internal GlyphRef Resolve(int codepoint)
     {
+        lock (Sync) return ResolveLocked(codepoint);
+    }
+
+    GlyphRef ResolveLocked(int codepoint)
+    {
         if (_glyphs.TryGetValue(codepoint, out var g)) return g;
         int cp = codepoint switch { 0x00A0 or 0x202F or '\t' => ' ', _ => codepoint };
         int index = StbTrueType.stbtt_FindGlyphIndex(_info, cp);
@@ -97,13 +105,16 @@ public sealed class FontFace : IDisposable
     public GlyphAtlas GetAtlas(int pixelSize)
     {
         if (pixelSize < 1) throw new ArgumentOutOfRangeException(nameof(pixelSize));
-        if (!_atlases.TryGetValue(pixelSize, out var atlas))
-            _atlases[pixelSize] = atlas = new GlyphAtlas(this, pixelSize);
-        return atlas;
+        lock (Sync)
+        {
+            if (!_atlases.TryGetValue(pixelSize, out var atlas))
+                _atlases[pixelSize] = atlas = new GlyphAtlas(this, pixelSize);
+            return atlas;
+        }
     }
 
     /// <summary>Atlases created so far, for hosts that upload them ahead of drawing.</summary>
-    public IEnumerable<GlyphAtlas> Atlases => _atlases.Values;
+    public IReadOnlyList<GlyphAtlas> Atlases { get { lock (Sync) return _atlases.Values.ToArray(); } }
 
     /// <summary>Rasterises one codepoint (already resolved) into <paramref name="scratch"/>, a pw×pw coverage buffer.</summary>
     internal bool Bake(int codepoint, int pixelSize, byte[] scratch, int pw, out StbTrueType.stbtt_bakedchar baked)

@@ -28,7 +28,7 @@ public sealed class GlyphAtlas
     public FontFace Face { get; }
     public int PixelSize { get; }
     public Picture Picture { get; }
-    public int Count => _glyphs.Count;
+    public int Count { get { lock (Face.Sync) return _glyphs.Count; } }
 
     internal GlyphAtlas(FontFace face, int pixelSize)
     {
@@ -47,11 +47,16 @@ public sealed class GlyphAtlas
     /// <summary>The glyph for a codepoint, rasterising it on first use.</summary>
     public AtlasGlyph Get(int codepoint)
     {
+        lock (Face.Sync) return GetLocked(codepoint);
+    }
+
+    AtlasGlyph GetLocked(int codepoint)
+    {
         if (_glyphs.TryGetValue(codepoint, out var g)) return g;
         var r = Face.Resolve(codepoint);
         int advance = (int)(r.AdvanceUnits * Face.ScaleFor(PixelSize));
-        if (r.Codepoint != codepoint && _glyphs.TryGetValue(r.Codepoint, out var shared))
-            g = shared;
+        if (r.Codepoint != codepoint)
+            g = GetLocked(r.Codepoint); // NBSP, '?' fallback: share the glyph drawn
         else if (!Face.Bake(r.Codepoint, PixelSize, Scratch(), _scratchSide, out var baked))
             g = new AtlasGlyph(r.Codepoint, 0, 0, 0, 0, 0, 0, advance); // cannot happen within the font box; draw nothing rather than fail
         else
