@@ -30,6 +30,13 @@ public sealed class GlyphAtlas
     public Picture Picture { get; }
     public int Count { get { lock (Face.Sync) return _glyphs.Count; } }
 
+    int? _xTop;
+    /// <summary>Top of the letter x relative to the baseline (negative: y down); marks above letters are designed to clear it.</summary>
+    public int XHeightTop => _xTop ??= Get('x').OffsetY;
+
+    /// <summary>True for a combining mark drawn above the x-height (acute, diaeresis, tilde), not below the letter.</summary>
+    public bool IsAboveMark(in AtlasGlyph mark) => mark.HasPixels && mark.OffsetY + mark.Height <= XHeightTop + 1;
+
     internal GlyphAtlas(FontFace face, int pixelSize)
     {
         Face = face;

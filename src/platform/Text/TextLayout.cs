@@ -312,7 +312,7 @@ public sealed class TextLayout
             float baseline = y + regular.GetMetrics(line.Size).Baseline;
             int firstLaid = laid.Count;
             float pen = x;
-            float baseX = float.NaN, baseAdvance = 0;
+            float baseX = float.NaN, baseAdvance = 0, aboveTop = float.NaN;
             int baseQuad = -1;
             bool baseClipped = false;
 
@@ -332,21 +332,40 @@ public sealed class TextLayout
                     float centre = baseQuad >= 0 ? quads[baseQuad].X + quads[baseQuad].Width / 2
                         : !float.IsNaN(baseX) ? baseX + baseAdvance / 2
                         : pen + mg.OffsetX + mg.Width / 2f;
-                    quads.Add(Quad(markAtlas, mg, st, c, centre - mg.Width / 2f, baseline + mg.OffsetY));
+                    float my = baseline + mg.OffsetY;
+                    if (markAtlas.IsAboveMark(mg))
+                    {
+                        // Designed to clear the x-height: keep that clearance over a taller letter or an earlier mark.
+                        if (!float.IsNaN(aboveTop))
+                        {
+                            float clearance = baseline + markAtlas.XHeightTop - (my + mg.Height);
+                            my = MathF.Min(my, aboveTop - clearance - mg.Height);
+                        }
+                        aboveTop = my;
+                    }
+                    quads.Add(Quad(markAtlas, mg, st, c, centre - mg.Width / 2f, my));
                     continue;
                 }
                 laid.Add(new LaidCharacter(c.Source, li, pen, a));
-                baseX = pen; baseAdvance = a; baseQuad = -1;
+                baseX = pen; baseAdvance = a; baseQuad = -1; aboveTop = float.NaN;
                 baseClipped = clip && (pen < -Eps || pen + a > s.Width + Eps);
                 if (baseClipped) truncated = true;
                 else if (c.Kind == Kind.Glyph)
                 {
                     var atlas = st.Face.GetAtlas(SizeOf(p, c, size));
-                    var g = atlas.Get(c.Codepoint);
+                    bool dotless = IsSoftDotted(c.Codepoint) && i + 1 < line.End && p.Chars[i + 1].Kind == Kind.Mark
+                        && atlas.IsAboveMark(atlas.Get(p.Chars[i + 1].Codepoint));
+                    int cp = dotless ? Dotless(c.Codepoint, st.Face) : c.Codepoint;
+                    var g = atlas.Get(cp);
                     if (g.HasPixels)
                     {
                         baseQuad = quads.Count;
-                        quads.Add(Quad(atlas, g, st, c, pen + g.OffsetX, baseline + g.OffsetY));
+                        var q = Quad(atlas, g, st, c, pen + g.OffsetX, baseline + g.OffsetY);
+                        int cut = atlas.XHeightTop - g.OffsetY;
+                        if (dotless && cp == c.Codepoint && cut > 0 && cut < g.Height)
+                            q = q with { Y = q.Y + cut, Height = q.Height - cut, AtlasY = q.AtlasY + cut }; // no dotless form: drop the dot
+                        quads.Add(q);
+                        aboveTop = q.Y;
                     }
                 }
                 pen += a;
@@ -374,6 +393,12 @@ public sealed class TextLayout
             VisibleText = p.Visible,
         };
     }
+
+    /// <summary>Letters whose dot gives way to a mark above them (i + ◌̈ → ï, ɨ + ◌̈ → ɨ̈).</summary>
+    static bool IsSoftDotted(int cp) => cp is 'i' or 'j' or 0x012F or 0x0249 or 0x0268 or 0x029D or 0x1E2D or 0x1ECB;
+
+    static int Dotless(int cp, FontFace face) =>
+        cp == 'i' && face.HasGlyph(0x0131) ? 0x0131 : cp == 'j' && face.HasGlyph(0x0237) ? 0x0237 : cp;
 
     static GlyphQuad Quad(GlyphAtlas atlas, in AtlasGlyph g, in Style st, in Ch c, float x, float y) =>
         new(x, y, g.Width, g.Height, atlas, g.X, g.Y, st.Color, st.Bold, st.Italic, c.Source);

@@ -178,16 +178,33 @@ public class TextLayoutTests
     [InlineData("ɨ\u0308")]
     [InlineData("e\u0301")]
     [InlineData("n\u0303")]
+    [InlineData("N\u0303")]
+    [InlineData("i\u0308")]
+    [InlineData("<b>ʉ\u0308</b>")]
     public void Combining_marks_sit_on_their_letter_and_add_no_width(string cluster)
     {
         var r = TextLayout.LayoutOnce(At36("m" + cluster + "m"));
-        Assert.Equal(W("m" + cluster[0] + "m"), r.PreferredWidth);
+        string letter1 = RichText.Strip(cluster)[..1];
+        var style = cluster.StartsWith("<b>") ? FontStyle.Bold : FontStyle.Regular;
+        Assert.Equal(W("m") * 2 + Andika.GetFace(style).GetAdvance(letter1[0], 36), r.PreferredWidth);
         Assert.Equal(0, r.Characters[2].Advance);
         Assert.Equal(4, r.Glyphs.Count);
         var (letter, mark) = (r.Glyphs[1], r.Glyphs[2]);
         Assert.True(mark.X < letter.X + letter.Width && letter.X < mark.X + mark.Width, "the mark should overlap its letter");
-        Assert.True(mark.X >= letter.X - 1 && mark.X + mark.Width <= letter.X + letter.Width + 3, "and sit over it, not over a neighbour");
-        Assert.True(mark.Y + mark.Height <= r.Lines[0].Baseline, "above the baseline");
+        Assert.Equal(letter.X + letter.Width / 2, mark.X + mark.Width / 2, 0.01); // centred on it, not drifting to a neighbour
+        Assert.True(mark.Y + mark.Height <= letter.Y + 1, "above the letter's ink, not on it (nor on the dot of ɨ or i)");
+    }
+
+    [FontFact]
+    public void Soft_dotted_letters_lose_their_dot_under_a_mark_above_but_keep_it_over_a_cedilla()
+    {
+        var r = TextLayout.LayoutOnce(At36("ɨ\u0308 ɨ i\u0308 i ɨ\u0327"));
+        var q = r.Glyphs;
+        float xTop = r.Lines[0].Baseline + Andika.Regular.GetAtlas(36).XHeightTop;
+        Assert.Equal(xTop, q[0].Y);                 // ɨ̈: the dot is cut off at the x-height
+        Assert.True(q[2].Y < xTop);                 // ɨ alone keeps its dot
+        Assert.True(q[3].Height < q[5].Height);     // ï is drawn on a dotless i
+        Assert.True(q[6].Y < xTop);                 // a cedilla below leaves the dot alone
     }
 
     [FontFact]
