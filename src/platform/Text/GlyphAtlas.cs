@@ -3,6 +3,7 @@ namespace Vorlek.Platform.Text;
 /// <summary>
 /// A rasterised glyph: where it sits in the atlas (pixels, row 0 at the top) and how it is placed
 /// relative to the pen: its top-left corner is at (pen + OffsetX, baseline + OffsetY), y down.
+/// (raylib's glyph offsetY, measured from the line top, is OffsetY + <see cref="FaceMetrics.Baseline"/>.)
 /// Glyphs without outline (space) have zero size and no atlas pixels.
 /// </summary>
 public readonly record struct AtlasGlyph(int Codepoint, int X, int Y, int Width, int Height, int OffsetX, int OffsetY, int Advance)
@@ -41,7 +42,8 @@ public sealed class GlyphAtlas
     {
         Face = face;
         PixelSize = pixelSize;
-        int side = pixelSize <= 24 ? 256 : pixelSize <= 64 ? 512 : 1024;
+        // Start small (many sizes may be in use at once) and grow with the glyphs actually drawn.
+        int side = 128;
         while (side < pixelSize * 2 + 4 * Pad) side *= 2;
         Picture = new Picture(side, side, null, $"{face.Name} {pixelSize}px");
 

@@ -290,6 +290,8 @@ public sealed class TextLayout
         var laid = new List<LaidCharacter>(p.Chars.Length);
         bool clip = !s.Wrap && s.HorizontalOverflow == HorizontalOverflow.Clip;
         float widest = 0;
+        var atlases = new GlyphAtlas?[p.Styles.Length];
+        GlyphAtlas AtlasOf(short style) => atlases[style] ??= p.Styles[style].Face.GetAtlas(p.Styles[style].Size > 0 ? p.Styles[style].Size : size);
 
         for (int li = 0; li < shown; li++)
         {
@@ -325,7 +327,7 @@ public sealed class TextLayout
                 {
                     laid.Add(new LaidCharacter(c.Source, li, float.IsNaN(baseX) ? pen : baseX, 0));
                     if (baseClipped) continue;
-                    var markAtlas = st.Face.GetAtlas(SizeOf(p, c, size));
+                    var markAtlas = AtlasOf(c.Style);
                     var mg = markAtlas.Get(c.Codepoint);
                     if (!mg.HasPixels) continue;
                     // Centre the mark over its letter's ink (or cell); the font's own placement assumes an average letter.
@@ -352,7 +354,7 @@ public sealed class TextLayout
                 if (baseClipped) truncated = true;
                 else if (c.Kind == Kind.Glyph)
                 {
-                    var atlas = st.Face.GetAtlas(SizeOf(p, c, size));
+                    var atlas = AtlasOf(c.Style);
                     bool dotless = IsSoftDotted(c.Codepoint) && i + 1 < line.End && p.Chars[i + 1].Kind == Kind.Mark
                         && atlas.IsAboveMark(atlas.Get(p.Chars[i + 1].Codepoint));
                     int cp = dotless ? Dotless(c.Codepoint, st.Face) : c.Codepoint;
