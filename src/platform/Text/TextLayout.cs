@@ -253,7 +253,7 @@ public sealed class TextLayout
     TextLayoutResult Compute(in TextSettings s)
     {
         if (s.Font == null)
-            return new TextLayoutResult { ChosenSize = s.FontSize, VisibleText = s.RichText ? RichText.Strip(s.Text ?? "") : s.Text ?? "" };
+            return new TextLayoutResult { ChosenSize = s.FontSize, VisibleText = s.RichText ? RichText.Strip(s.Text ?? "") : s.Text ?? "", Source = s.Text ?? "" };
         var p = Prepare(s);
         int size = s.BestFit ? BestFitSize(p, s) : Math.Max(1, s.FontSize);
 
@@ -373,6 +373,8 @@ public sealed class TextLayout
                 pen += a;
                 if (c.Kind == Kind.Space && i < visibleEnd) pen += extraPerSpace;
             }
+            if (line.ParagraphEnd && line.End < p.Chars.Length)
+                laid.Add(new LaidCharacter(p.Chars[line.End].Source, li, pen, 0)); // the line break: a caret stop at the line's end
             float lineWidth = extraPerSpace > 0 ? s.Width : line.Width;
             widest = MathF.Max(widest, lineWidth);
             int v0 = line.Start < p.Chars.Length ? p.Chars[line.Start].Visible : p.Visible.Length;
@@ -393,6 +395,9 @@ public sealed class TextLayout
             Height = height,
             Truncated = truncated,
             VisibleText = p.Visible,
+            Source = p.Text,
+            EmptyCaret = (s.Align switch { TextAlign.Center => s.Width / 2, TextAlign.Right => s.Width, _ => 0 },
+                s.VerticalAlign switch { TextVerticalAlign.Middle => (s.Height - size) / 2, TextVerticalAlign.Bottom => s.Height - size, _ => 0 }),
         };
     }
 

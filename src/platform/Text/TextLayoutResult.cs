@@ -9,7 +9,7 @@ public readonly record struct TextLine(string Text, int Start, int Length, float
 /// <summary>
 /// Where one visible character (after markup is removed) landed: its index in the original string,
 /// its line, the left edge of its cell and its advance (0 for combining marks). Spaces are included,
-/// so this is what a caret or a click on the text needs.
+/// and so are line breaks (advance 0, at the end of their line), so every caret stop is here.
 /// </summary>
 public readonly record struct LaidCharacter(int SourceIndex, int Line, float X, float Advance);
 
@@ -54,4 +54,62 @@ public sealed class TextLayoutResult
     public bool Truncated { get; internal set; }
     /// <summary>The visible text (markup removed).</summary>
     public string VisibleText { get; internal set; } = "";
+
+    internal string Source { get; init; } = "";
+    internal (float X, float Y) EmptyCaret { get; init; }
+
+    /// <summary>
+    /// The caret before the character at <paramref name="sourceIndex"/> of the original string (its length:
+    /// after the last character): left edge x, line top and line height, y down. A caret inside a letter
+    /// with marks goes before the letter; one on a line break goes to the end of that line.
+    /// </summary>
+    public (float X, float Top, float Height, int Line) CaretAt(int sourceIndex)
+    {
+        if (Characters.Count == 0 || Lines.Count == 0) return (EmptyCaret.X, EmptyCaret.Y, ChosenSize, 0);
+        LaidCharacter? before = null;
+        foreach (var c in Characters)
+        {
+            if (c.SourceIndex >= sourceIndex)
+            {
+                // A mark shares its letter's cell; stepping back to the letter keeps the caret outside the cluster.
+                var at = c.Advance == 0 && before is { } b && b.Line == c.Line && b.X == c.X && !IsBreak(c) ? b : c;
+                return (at.X, Lines[at.Line].Top, Lines[at.Line].Size, at.Line);
+            }
+            before = c;
+        }
+        var last = Characters[^1];
+        if (IsBreak(last) && last.Line + 1 < Lines.Count)
+        {
+            var next = Lines[last.Line + 1]; // the text ends with a line break: the caret starts the empty line
+            return (next.X, next.Top, next.Size, last.Line + 1);
+        }
+        var line = Lines[last.Line];
+        return (last.X + last.Advance, line.Top, line.Size, last.Line);
+    }
+
+    /// <summary>
+    /// The caret (a source index, as <see cref="CaretAt"/> takes) nearest to a point given y down from the
+    /// rectangle's top-left: the line under y, then the nearer side of the character under x.
+    /// </summary>
+    public int IndexAt(float x, float y)
+    {
+        if (Characters.Count == 0 || Lines.Count == 0) return Source.Length;
+        int li = 0;
+        while (li + 1 < Lines.Count && y >= Lines[li + 1].Top) li++;
+        var line = Lines[li];
+        for (int i = line.Start; i < line.Start + line.Length; i++)
+        {
+            var c = Characters[i];
+            if (c.Advance > 0 && x < c.X + c.Advance / 2) return c.SourceIndex;
+            if (IsBreak(c)) return c.SourceIndex;
+        }
+        if (li + 1 < Lines.Count && Lines[li + 1].Length > 0) return Characters[Lines[li + 1].Start].SourceIndex;
+        var end = Characters[line.Start + line.Length - 1];
+        int after = end.SourceIndex + (char.IsHighSurrogate(Source[end.SourceIndex]) ? 2 : 1);
+        // Marks after the last letter belong to it.
+        while (after < Source.Length && char.GetUnicodeCategory(Source, after) == System.Globalization.UnicodeCategory.NonSpacingMark) after++;
+        return Math.Min(after, Source.Length);
+    }
+
+    bool IsBreak(in LaidCharacter c) => c.Advance == 0 && Source[c.SourceIndex] is '\n' or '\r' or '\u2028';
 }

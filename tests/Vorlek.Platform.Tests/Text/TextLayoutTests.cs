@@ -236,3 +236,52 @@ public class TextLayoutTests
         Assert.Equal("hola", r.VisibleText);
     }
 }
+
+public class CaretTests
+{
+    static TextLayoutResult Lay(string text, float width = 1000, TextAlign align = TextAlign.Left) =>
+        TextLayout.LayoutOnce(new TextSettings { Text = text, Font = TestFonts.Andika, FontSize = 36, Width = width, Height = 500, Align = align, RichText = false });
+
+    [FontTheory]
+    [InlineData("Hola", 0, 0, 0)]
+    [InlineData("Hola", 1, 16, 0)]       // after 'H'
+    [InlineData("Hola", 4, 46, 0)]       // after the last letter
+    [InlineData("Ho\nla", 2, 28, 0)]     // on the line break: end of its line
+    [InlineData("Ho\nla", 3, 0, 1)]      // start of the next line
+    [InlineData("Ho\n", 3, 0, 1)]        // after a final break: the empty last line
+    [InlineData("ɨ\u0308a", 1, 0, 0)]    // inside ɨ̈: before the letter, never between letter and mark
+    [InlineData("ɨ\u0308a", 2, 8, 0)]
+    public void Caret_positions_follow_the_laid_out_characters(string text, int index, float x, int line)
+    {
+        var r = Lay(text);
+        var caret = r.CaretAt(index);
+        Assert.Equal((x, line), (caret.X, caret.Line));
+        Assert.Equal(r.Lines[line].Top, caret.Top);
+        Assert.Equal(36, caret.Height);
+    }
+
+    [FontFact]
+    public void A_wrapped_line_puts_the_caret_of_its_first_word_at_the_start_of_the_line()
+    {
+        var r = Lay("uno dos", TestFonts.Andika.Measure("uno", 36).Width);
+        Assert.Equal((0f, 1), (r.CaretAt(4).X, r.CaretAt(4).Line));
+    }
+
+    [FontTheory]
+    [InlineData(-5, 10, 0)]
+    [InlineData(7, 10, 0)]      // left half of 'H' (advance 16)
+    [InlineData(9, 10, 1)]      // right half
+    [InlineData(500, 10, 2)]    // past the end of "Ho": before the break
+    [InlineData(500, 50, 5)]    // past the end of the text
+    [InlineData(4, 40, 4)]      // second line, right half of 'l' (advance 6): before 'a'
+    public void Index_at_a_point_is_the_nearest_caret(float x, float y, int expected) =>
+        Assert.Equal(expected, Lay("Ho\nla").IndexAt(x, y));
+
+    [FontFact]
+    public void An_empty_text_puts_the_caret_where_its_alignment_says()
+    {
+        var r = Lay("", 300, TextAlign.Center);
+        Assert.Equal((150f, 0f, 36f, 0), r.CaretAt(0));
+        Assert.Equal(0, r.IndexAt(10, 10));
+    }
+}
