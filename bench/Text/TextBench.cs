@@ -47,6 +47,14 @@ public static class TextBench
         LayoutAll(font, settings, kept);
         Print("text_layout_cached_alloc", GC.GetAllocatedBytesForCurrentThread() - before, "bytes");
 
+        // A fade: every frame a new text colour, the layout itself unchanged.
+        float alpha = 0;
+        Print("text_recolour", Median(() =>
+        {
+            alpha = (alpha + 0.05f) % 1f;
+            for (int i = 0; i < Texts; i++) kept[i].Layout(settings[i] with { Font = font, Color = new Vorlek.Platform.Color(0, 0, 0, alpha) });
+        }) * 1000, "us");
+
         int glyphs = 0;
         for (int i = 0; i < Texts; i++) glyphs += kept[i].Layout(settings[i] with { Font = font }).Glyphs.Count;
         Print("text_glyphs", glyphs, "quads");

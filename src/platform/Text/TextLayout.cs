@@ -15,7 +15,7 @@ public sealed class TextLayout
     TextLayoutResult? _result0, _result1;
     Prepared? _prepared;
 
-    /// <summary>Number of layouts actually computed (cache misses), for tests and benchmarks.</summary>
+    /// <summary>Number of layouts actually computed (not found in the cache, not a mere colour change), for tests and benchmarks.</summary>
     public int Computed { get; private set; }
 
     public TextLayoutResult Layout(in TextSettings settings)
@@ -27,8 +27,15 @@ public sealed class TextLayout
             (_result0, _result1) = (_result1, _result0);
             return _result0!;
         }
-        var result = Compute(settings);
-        Computed++;
+        // A colour tween changes nothing but the tint: reuse the layout.
+        TextLayoutResult result;
+        if (_result0 != null && (_key0 with { Color = settings.Color }) == settings)
+            result = Recolour(_result0, settings.Color);
+        else
+        {
+            result = Compute(settings);
+            Computed++;
+        }
         (_key1, _result1) = (_key0, _result0);
         (_key0, _result0) = (settings, result);
         return result;
@@ -39,6 +46,17 @@ public sealed class TextLayout
 
     /// <summary>A one-off layout without caching.</summary>
     public static TextLayoutResult LayoutOnce(in TextSettings settings) => new TextLayout().Layout(settings);
+
+    static TextLayoutResult Recolour(TextLayoutResult r, Color color)
+    {
+        var quads = new GlyphQuad[r.Glyphs.Count];
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var q = r.Glyphs[i];
+            quads[i] = q with { Color = Tint(r.OwnColors[q.Style], color) };
+        }
+        return r.WithGlyphs(quads);
+    }
 
     // ---- preparation: markup, codepoints, faces; independent of size and rectangle ----
 
@@ -51,14 +69,16 @@ public sealed class TextLayout
         public Kind Kind;
     }
 
-    readonly record struct Style(FontFace Face, Color Color, bool Bold, bool Italic, int Size);
+    /// <summary>Own is the tag colour (null: the text's colour).</summary>
+    readonly record struct Style(FontFace Face, Color? Own, bool Bold, bool Italic, int Size);
+
+    static Color Tint(Color? own, Color text) => own is { } c ? c with { A = c.A * text.A } : text;
 
     sealed class Prepared
     {
         public required string Text;
         public required Font Font;
         public required bool Rich;
-        public required Color Color;
         public required Ch[] Chars;
         public required Style[] Styles;
         public required string Visible;
@@ -70,7 +90,7 @@ public sealed class TextLayout
     {
         var text = s.Text ?? "";
         var p = _prepared;
-        if (p != null && ReferenceEquals(p.Font, s.Font) && p.Rich == s.RichText && p.Color == s.Color && p.Text == text) return p;
+        if (p != null && ReferenceEquals(p.Font, s.Font) && p.Rich == s.RichText && p.Text == text) return p;
 
         var runs = s.RichText ? RichText.Parse(text) : text.Length == 0 ? [] : [new RichRun(text, 0, null, false, false, 0)];
         var font = s.Font!;
@@ -82,8 +102,7 @@ public sealed class TextLayout
             var run = runs[r];
             var fs = (run.Bold ? FontStyle.Bold : 0) | (run.Italic ? FontStyle.Italic : 0);
             var face = font.GetFace(fs);
-            var color = run.Color is { } c ? c with { A = c.A * s.Color.A } : s.Color;
-            styles[r] = new Style(face, color, run.Bold, run.Italic, run.Size);
+            styles[r] = new Style(face, run.Color, run.Bold, run.Italic, run.Size);
             var t = run.Text;
             for (int i = 0; i < t.Length;)
             {
@@ -106,7 +125,7 @@ public sealed class TextLayout
         }
         p = new Prepared
         {
-            Text = text, Font = font, Rich = s.RichText, Color = s.Color,
+            Text = text, Font = font, Rich = s.RichText,
             Chars = chars.ToArray(), Styles = styles, Visible = visible.ToString(),
         };
         _prepared = p;
@@ -345,7 +364,7 @@ public sealed class TextLayout
                         }
                         aboveTop = my;
                     }
-                    quads.Add(Quad(markAtlas, mg, st, c, centre - mg.Width / 2f, my));
+                    quads.Add(Quad(markAtlas, mg, st, c, centre - mg.Width / 2f, my, s.Color));
                     continue;
                 }
                 laid.Add(new LaidCharacter(c.Source, li, pen, a));
@@ -362,7 +381,7 @@ public sealed class TextLayout
                     if (g.HasPixels)
                     {
                         baseQuad = quads.Count;
-                        var q = Quad(atlas, g, st, c, pen + g.OffsetX, baseline + g.OffsetY);
+                        var q = Quad(atlas, g, st, c, pen + g.OffsetX, baseline + g.OffsetY, s.Color);
                         int cut = atlas.XHeightTop - g.OffsetY;
                         if (dotless && cp == c.Codepoint && cut > 0 && cut < g.Height)
                             q = q with { Y = q.Y + cut, Height = q.Height - cut, AtlasY = q.AtlasY + cut }; // no dotless form: drop the dot
@@ -396,6 +415,7 @@ public sealed class TextLayout
             Truncated = truncated,
             VisibleText = p.Visible,
             Source = p.Text,
+            OwnColors = Array.ConvertAll(p.Styles, st => st.Own),
             EmptyCaret = (s.Align switch { TextAlign.Center => s.Width / 2, TextAlign.Right => s.Width, _ => 0 },
                 s.VerticalAlign switch { TextVerticalAlign.Middle => (s.Height - size) / 2, TextVerticalAlign.Bottom => s.Height - size, _ => 0 }),
         };
@@ -407,6 +427,6 @@ public sealed class TextLayout
     static int Dotless(int cp, FontFace face) =>
         cp == 'i' && face.HasGlyph(0x0131) ? 0x0131 : cp == 'j' && face.HasGlyph(0x0237) ? 0x0237 : cp;
 
-    static GlyphQuad Quad(GlyphAtlas atlas, in AtlasGlyph g, in Style st, in Ch c, float x, float y) =>
-        new(x, y, g.Width, g.Height, atlas, g.X, g.Y, st.Color, st.Bold, st.Italic, c.Source);
+    static GlyphQuad Quad(GlyphAtlas atlas, in AtlasGlyph g, in Style st, in Ch c, float x, float y, Color color) =>
+        new(x, y, g.Width, g.Height, atlas, g.X, g.Y, Tint(st.Own, color), st.Bold, st.Italic, c.Source) { Style = c.Style };
 }

@@ -22,6 +22,9 @@ public readonly record struct LaidCharacter(int SourceIndex, int Line, float X, 
 public readonly record struct GlyphQuad(float X, float Y, float Width, float Height, GlyphAtlas Atlas,
     int AtlasX, int AtlasY, Color Color, bool Bold, bool Italic, int SourceIndex)
 {
+    /// <summary>Index of the run style, so a new text colour can be applied without laying out again.</summary>
+    internal short Style { get; init; }
+
     /// <summary>(u0, v0, u1, v1) in the atlas picture as it is now; v0 is the top row.</summary>
     public System.Numerics.Vector4 Uv
     {
@@ -56,6 +59,14 @@ public sealed class TextLayoutResult
     public string VisibleText { get; internal set; } = "";
 
     internal string Source { get; init; } = "";
+    internal Color?[] OwnColors { get; init; } = [];
+
+    internal TextLayoutResult WithGlyphs(IReadOnlyList<GlyphQuad> glyphs)
+    {
+        var copy = (TextLayoutResult)MemberwiseClone();
+        copy.Glyphs = glyphs;
+        return copy;
+    }
     internal (float X, float Y) EmptyCaret { get; init; }
 
     /// <summary>

@@ -227,6 +227,20 @@ public class TextLayoutTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
+    [FontFact]
+    public void A_colour_change_retints_the_cached_layout_without_laying_out_again()
+    {
+        var layout = new TextLayout();
+        var s = At36("a <color=#f00>b</color>");
+        var black = layout.Layout(s);
+        var faded = layout.Layout(s with { Color = new Color(0, 0, 1, 0.25f) });
+        Assert.Equal(1, layout.Computed);
+        Assert.Same(black.Lines, faded.Lines);
+        Assert.Equal(new[] { new Color(0, 0, 1, 0.25f), new Color(1, 0, 0, 0.25f) }, faded.Glyphs.Select(g => g.Color));
+        Assert.Equal(new[] { Color.Black, new Color(1, 0, 0, 1) }, black.Glyphs.Select(g => g.Color));
+        Assert.Same(faded, layout.Layout(s with { Color = new Color(0, 0, 1, 0.25f) }));
+    }
+
     [Fact]
     public void Without_a_font_the_layout_is_empty_rather_than_failing()
     {
