@@ -2,6 +2,7 @@ namespace Vorlek.Platform.Text;
 
 /// <summary>
 /// One laid-out line. Coordinates are relative to the text rectangle's top-left corner, y DOWN.
+/// <see cref="Text"/> keeps the spaces where a wrapped line ends (<see cref="Width"/> leaves them out);
 /// <see cref="Start"/>/<see cref="Length"/> index <see cref="TextLayoutResult.Characters"/>.
 /// </summary>
 public readonly record struct TextLine(string Text, int Start, int Length, float X, float Top, float Baseline, float Width, int Size);

@@ -77,7 +77,7 @@ public class FontMetricsTests
     public void Family_loads_every_face_and_falls_back_for_missing_ones()
     {
         Assert.True(Andika.HasFace(FontStyle.Bold) && Andika.HasFace(FontStyle.Italic) && Andika.HasFace(FontStyle.BoldItalic));
-        using var only = new Font(FontFace.Load(TestFonts.Path1("Regular")), bold: FontFace.Load(TestFonts.Path1("Bold"), FontStyle.Bold));
+        using var only = new Font(FontFace.Load(TestFonts.FacePath("Regular")), bold: FontFace.Load(TestFonts.FacePath("Bold"), FontStyle.Bold));
         Assert.Equal(FontStyle.Bold, only.GetFace(FontStyle.BoldItalic).Style);
         Assert.Equal(FontStyle.Regular, only.GetFace(FontStyle.Italic).Style);
         Assert.Throws<FileNotFoundException>(() => Font.LoadFamily(Path.GetTempPath(), "NoSuchFamily"));

@@ -4,7 +4,7 @@ namespace Vorlek.Platform.Tests.Text;
 
 public class GlyphAtlasTests
 {
-    static FontFace Face() => FontFace.Load(TestFonts.Path1("Regular")); // a fresh face: atlases start empty
+    static FontFace Face() => FontFace.Load(TestFonts.FacePath("Regular")); // a fresh face: atlases start empty
 
     static byte[] AlphaOf(GlyphAtlas atlas, AtlasGlyph g)
     {

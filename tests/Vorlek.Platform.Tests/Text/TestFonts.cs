@@ -11,10 +11,10 @@ static class TestFonts
         {
             var fonts = Path.Combine(dir.FullName, "resources", "Fonts");
             if (File.Exists(Path.Combine(dir.FullName, "Vorlek.sln")))
-                return File.Exists(Path.Combine(fonts, "Andika-Regular.ttf")) ? fonts : System1();
+                return File.Exists(Path.Combine(fonts, "Andika-Regular.ttf")) ? fonts : FromPackage();
         }
-        return System1();
-        static string? System1() => File.Exists("/usr/share/fonts/truetype/andika/Andika-Regular.ttf") ? "/usr/share/fonts/truetype/andika" : null;
+        return FromPackage();
+        static string? FromPackage() => File.Exists("/usr/share/fonts/truetype/andika/Andika-Regular.ttf") ? "/usr/share/fonts/truetype/andika" : null;
     });
 
     static readonly Lazy<Font?> Family = new(() => Folder.Value == null ? null : Font.LoadFamily(Folder.Value, "Andika"));
@@ -22,7 +22,7 @@ static class TestFonts
     public const string Missing = "Andika not found: install fonts-sil-andika or add resources/Fonts/Andika-*.ttf";
     public static bool Available => Folder.Value != null;
     public static Font Andika => Family.Value ?? throw new InvalidOperationException(Missing);
-    public static string Path1(string face) => Path.Combine(Folder.Value!, $"Andika-{face}.ttf");
+    public static string FacePath(string face) => Path.Combine(Folder.Value!, $"Andika-{face}.ttf");
 }
 
 /// <summary>A fact that is skipped, with the reason shown, where the font is absent.</summary>
