@@ -3,6 +3,7 @@ using Vorlek.Bench;
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["text"] = Vorlek.Bench.Text.TextBench.Run,
 };
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")
