@@ -1,0 +1,218 @@
+using NVorbis;
+
+namespace Vorlek.Platform.Audio;
+
+/// <summary>
+/// A sound in memory: interleaved float samples (−1…1), a channel count, a rate and a length in
+/// sample frames. Clips decoded from OGG know their length at once and fill their samples in the
+/// background; anything that reads samples (the mixer, <see cref="GetData"/>) waits only for the
+/// part it needs, decoding it on the spot if the background has not got there yet.
+/// </summary>
+public sealed class AudioClip
+{
+    // Longest clip accepted from a file header: guards against absurd lengths in damaged files.
+    const long MaxSeconds = 60 * 60;
+
+    readonly float[] _samples;
+    int _decoded; // frames ready in _samples; written under _decodeLock, read with Volatile
+    readonly object _decodeLock = new();
+    VorbisReader? _reader;
+    string? _error;
+
+    public string Name { get; set; }
+    public int Channels { get; }
+    /// <summary>Samples per second of each channel.</summary>
+    public int Frequency { get; }
+    /// <summary>Length in sample frames (samples per channel).</summary>
+    public int Frames { get; }
+    /// <summary>Length in seconds.</summary>
+    public float Length => Frequency > 0 ? (float)Frames / Frequency : 0f;
+    /// <summary>The streaming flag given at creation; kept for callers that pass it on, it does not change playback.</summary>
+    public bool Stream { get; }
+
+    /// <summary>True when every sample is in memory.</summary>
+    public bool IsDecoded => Volatile.Read(ref _decoded) >= Frames;
+    /// <summary>Frames decoded so far.</summary>
+    public int DecodedFrames => Math.Min(Volatile.Read(ref _decoded), Frames);
+    /// <summary>Set when the data turned out damaged part-way: the frames that could not be decoded stay silent.</summary>
+    public string? DecodeError { get { lock (_decodeLock) return _error; } }
+
+    /// <summary>Raw sample storage for the mixer; only frames below <see cref="DecodedFrames"/> are valid.</summary>
+    internal float[] Samples => _samples;
+
+    AudioClip(string name, int frames, int channels, int frequency, bool stream, bool decoded)
+    {
+        Name = name;
+        Frames = frames;
+        Channels = channels;
+        Frequency = frequency;
+        Stream = stream;
+        _samples = new float[(long)frames * channels];
+        _decoded = decoded ? frames : 0;
+    }
+
+    /// <summary>A silent clip of the given shape, ready to be filled with <see cref="SetData"/>.</summary>
+    public static AudioClip Create(string name, int lengthFrames, int channels, int frequency, bool stream = false)
+    {
+        if (lengthFrames < 0) throw new ArgumentOutOfRangeException(nameof(lengthFrames));
+        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
+        return new AudioClip(name, lengthFrames, channels, frequency, stream, decoded: true);
+    }
+
+    /// <summary>A clip holding a copy of the given interleaved samples.</summary>
+    public static AudioClip FromSamples(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
+    {
+        var clip = Create(name, interleaved.Length / channels, channels, frequency);
+        interleaved[..clip._samples.Length].CopyTo(clip._samples);
+        return clip;
+    }
+
+    /// <summary>
+    /// Reads an OGG Vorbis file. Returns null when the data is not a readable Vorbis stream.
+    /// The length is known on return; samples are decoded on a pool thread when
+    /// <paramref name="background"/> is true, and on demand as they are read in any case.
+    /// </summary>
+    public static AudioClip? FromOgg(byte[] bytes, string name = "", bool background = true)
+    {
+        if (bytes == null || bytes.Length == 0) return null;
+        VorbisReader reader;
+        long total;
+        try
+        {
+            reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            total = reader.TotalSamples;
+            if (reader.Channels < 1 || reader.SampleRate < 1 || total < 0 || total > MaxSeconds * reader.SampleRate)
+            {
+                reader.Dispose();
+                return null;
+            }
+        }
+        catch (Exception)
+        {
+            // NVorbis reports broken headers with several exception types; to the caller they are all "not a clip".
+            return null;
+        }
+
+        var clip = new AudioClip(name, (int)total, reader.Channels, reader.SampleRate, stream: false, decoded: total == 0);
+        if (total == 0) { reader.Dispose(); return clip; }
+        clip._reader = reader;
+        if (background) ThreadPool.UnsafeQueueUserWorkItem(static c => c.DecodeInBackground(), clip, preferLocal: false);
+        return clip;
+    }
+
+    /// <summary>Reads a RIFF/WAVE file (PCM 8/16/24/32-bit or float 32/64-bit). Returns null when it is not one.</summary>
+    public static AudioClip? FromWav(byte[] bytes, string name = "")
+    {
+        if (!WavReader.TryRead(bytes, out int channels, out int rate, out float[]? samples)) return null;
+        var clip = new AudioClip(name, samples!.Length / channels, channels, rate, stream: false, decoded: true);
+        samples.AsSpan(0, clip._samples.Length).CopyTo(clip._samples);
+        return clip;
+    }
+
+    /// <summary>Blocks until every sample is decoded.</summary>
+    public void WaitDecoded() => EnsureDecoded(Frames);
+
+    /// <summary>
+    /// Fills <paramref name="buffer"/> with interleaved samples starting at frame <paramref name="offsetFrames"/>;
+    /// reading past the last frame continues at frame 0, as a looping recording is read. False for an empty clip.
+    /// </summary>
+    public bool GetData(float[] buffer, int offsetFrames)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (Frames == 0) return false;
+        WaitDecoded();
+        int total = _samples.Length;
+        int pos = (int)(((long)offsetFrames % Frames + Frames) % Frames) * Channels;
+        int done = 0;
+        while (done < buffer.Length)
+        {
+            int n = Math.Min(buffer.Length - done, total - pos);
+            Array.Copy(_samples, pos, buffer, done, n);
+            done += n;
+            pos = 0;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Writes interleaved samples starting at frame <paramref name="offsetFrames"/>, wrapping to frame 0
+    /// past the end; samples beyond one whole clip length are ignored. False for an empty clip.
+    /// </summary>
+    public bool SetData(ReadOnlySpan<float> data, int offsetFrames)
+    {
+        if (Frames == 0) return false;
+        WaitDecoded(); // else the decoder would later overwrite what is written now
+        int total = _samples.Length;
+        int pos = (int)(((long)offsetFrames % Frames + Frames) % Frames) * Channels;
+        int left = Math.Min(data.Length, total);
+        int done = 0;
+        while (done < left)
+        {
+            int n = Math.Min(left - done, total - pos);
+            data.Slice(done, n).CopyTo(_samples.AsSpan(pos, n));
+            done += n;
+            pos = 0;
+        }
+        return true;
+    }
+
+    public bool SetData(float[] data, int offsetFrames) => SetData(data.AsSpan(), offsetFrames);
+
+    /// <summary>Makes sure frames [0, endFrame) are decoded; cheap when they already are.</summary>
+    internal void EnsureDecoded(int endFrame)
+    {
+        if (endFrame <= Volatile.Read(ref _decoded)) return;
+        lock (_decodeLock)
+        {
+            while (_decoded < endFrame && _reader != null) DecodeChunkLocked();
+        }
+    }
+
+    void DecodeInBackground()
+    {
+        while (true)
+        {
+            lock (_decodeLock)
+            {
+                if (_reader == null) return;
+                DecodeChunkLocked();
+            }
+        }
+    }
+
+    const int ChunkFrames = 4096;
+
+    void DecodeChunkLocked()
+    {
+        var reader = _reader!;
+        int want = Math.Min(ChunkFrames, Frames - _decoded) * Channels;
+        int read = 0;
+        try
+        {
+            if (want > 0) read = reader.ReadSamples(_samples, _decoded * Channels, want);
+        }
+        catch (Exception e)
+        {
+            _error = $"{e.GetType().Name}: {e.Message}";
+            read = 0;
+        }
+        int frames = read / Channels;
+        if (read <= 0 || frames == 0)
+        {
+            // End of data (or damaged data): what is left stays silent, so the clip keeps its length.
+            reader.Dispose();
+            _reader = null;
+            Volatile.Write(ref _decoded, Frames);
+            return;
+        }
+        Volatile.Write(ref _decoded, _decoded + frames);
+        if (_decoded >= Frames)
+        {
+            reader.Dispose();
+            _reader = null;
+        }
+    }
+
+    public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";
+}
