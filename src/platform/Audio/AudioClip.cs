@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using NVorbis;
 
 namespace Vorlek.Platform.Audio;
@@ -97,7 +98,7 @@ public sealed class AudioClip
         var clip = new AudioClip(name, (int)total, reader.Channels, reader.SampleRate, stream: false, decoded: total == 0);
         if (total == 0) { reader.Dispose(); return clip; }
         clip._reader = reader;
-        if (background) ThreadPool.UnsafeQueueUserWorkItem(static c => c.DecodeInBackground(), clip, preferLocal: false);
+        if (background) DecodeQueue.Add(clip);
         return clip;
     }
 
@@ -169,6 +170,43 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>
+    /// Background decoding runs on a few pool threads (half the cores) that take clips in the order
+    /// they were loaded, so a lesson loading a hundred voices leaves the pool free for file reads.
+    /// </summary>
+    static class DecodeQueue
+    {
+        static readonly ConcurrentQueue<AudioClip> Pending = new();
+        static readonly int MaxWorkers = Math.Max(1, Environment.ProcessorCount / 2);
+        static int _workers;
+
+        public static void Add(AudioClip clip)
+        {
+            Pending.Enqueue(clip);
+            if (TryTakeWorkerSlot()) ThreadPool.UnsafeQueueUserWorkItem(static _ => Work(), null);
+        }
+
+        static bool TryTakeWorkerSlot()
+        {
+            while (true)
+            {
+                int w = Volatile.Read(ref _workers);
+                if (w >= MaxWorkers) return false;
+                if (Interlocked.CompareExchange(ref _workers, w + 1, w) == w) return true;
+            }
+        }
+
+        static void Work()
+        {
+            do
+            {
+                while (Pending.TryDequeue(out var clip)) clip.DecodeInBackground();
+                Interlocked.Decrement(ref _workers);
+                // A clip queued between the last look and the decrement must not be left behind.
+            } while (!Pending.IsEmpty && TryTakeWorkerSlot());
+        }
+    }
+
     void DecodeInBackground()
     {
         while (true)
@@ -185,18 +223,20 @@ public sealed class AudioClip
 
     void DecodeChunkLocked()
     {
+        try { DecodeChunkCore(); }
+        catch (Exception e) // never let damaged data throw, least of all on a pool thread
+        {
+            _error ??= $"{e.GetType().Name}: {e.Message}";
+            _reader = null;
+            Volatile.Write(ref _decoded, Frames);
+        }
+    }
+
+    void DecodeChunkCore()
+    {
         var reader = _reader!;
         int want = Math.Min(ChunkFrames, Frames - _decoded) * Channels;
-        int read = 0;
-        try
-        {
-            if (want > 0) read = reader.ReadSamples(_samples, _decoded * Channels, want);
-        }
-        catch (Exception e)
-        {
-            _error = $"{e.GetType().Name}: {e.Message}";
-            read = 0;
-        }
+        int read = want > 0 ? reader.ReadSamples(_samples, _decoded * Channels, want) : 0;
         int frames = read / Channels;
         if (read <= 0 || frames == 0)
         {

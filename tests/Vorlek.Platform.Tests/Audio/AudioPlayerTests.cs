@@ -172,4 +172,22 @@ public class AudioPlayerTests
         Assert.Equal(0f, p.Time);
         Frames(sys, 2);
     }
+
+    [Fact]
+    public void Frame_updates_allocate_nothing()
+    {
+        var sys = new AudioSystem();
+        sys.Microphone = new ScriptedMicrophone(Tone(1f, 0.1f, 44100)) { LoopInput = true };
+        sys.Microphone.Start(null, true, 2, 44100);
+        var music = sys.CreatePlayer("music");
+        music.Clip = Tone(1f, 0.1f, 44100);
+        music.Loop = true;
+        music.Play();
+        var efx = sys.CreatePlayer("efx");
+        efx.PlayOneShot(Tone(5f, 0.1f, 22050));
+        Frames(sys, 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(sys, 120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
