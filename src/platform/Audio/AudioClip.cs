@@ -17,7 +17,9 @@ public sealed class AudioClip
     readonly float[] _samples;
     int _decoded; // frames ready in _samples; written under _decodeLock, read with Volatile
     readonly object _decodeLock = new();
+    byte[]? _source;    // the file, until decoding is over
     VorbisReader? _reader;
+    bool _open;         // decoding not finished (under _decodeLock)
     string? _error;
 
     public string Name { get; set; }
@@ -70,34 +72,19 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Reads an OGG Vorbis file. Returns null when the data is not a readable Vorbis stream.
-    /// The length is known on return; samples are decoded on a pool thread when
-    /// <paramref name="background"/> is true, and on demand as they are read in any case.
+    /// Reads an OGG Vorbis file. Returns null when the data is not a Vorbis stream with intact headers and some audio. The length is
+    /// known on return (from the stream's pages, without decoding); samples are decoded on a pool
+    /// thread when <paramref name="background"/> is true, and on demand as they are read in any
+    /// case. Data found damaged while decoding leaves the rest of the clip silent and sets
+    /// <see cref="DecodeError"/>; it never throws.
     /// </summary>
     public static AudioClip? FromOgg(byte[] bytes, string name = "", bool background = true)
     {
-        if (bytes == null || bytes.Length == 0) return null;
-        VorbisReader reader;
-        long total;
-        try
-        {
-            reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-            total = reader.TotalSamples;
-            if (reader.Channels < 1 || reader.SampleRate < 1 || total < 0 || total > MaxSeconds * reader.SampleRate)
-            {
-                reader.Dispose();
-                return null;
-            }
-        }
-        catch (Exception)
-        {
-            // NVorbis reports broken headers with several exception types; to the caller they are all "not a clip".
-            return null;
-        }
-
-        var clip = new AudioClip(name, (int)total, reader.Channels, reader.SampleRate, stream: false, decoded: total == 0);
-        if (total == 0) { reader.Dispose(); return clip; }
-        clip._reader = reader;
+        if (bytes == null || !OggProbe.TryRead(bytes, out int channels, out int rate, out long total)) return null;
+        if (total <= 0 || total > MaxSeconds * rate) return null; // no intact audio page, or an absurd length
+        var clip = new AudioClip(name, (int)total, channels, rate, stream: false, decoded: false);
+        clip._source = bytes;
+        clip._open = true;
         if (background) DecodeQueue.Add(clip);
         return clip;
     }
@@ -166,7 +153,7 @@ public sealed class AudioClip
         if (endFrame <= Volatile.Read(ref _decoded)) return;
         lock (_decodeLock)
         {
-            while (_decoded < endFrame && _reader != null) DecodeChunkLocked();
+            while (_decoded < endFrame && _open) DecodeChunkLocked();
         }
     }
 
@@ -213,7 +200,7 @@ public sealed class AudioClip
         {
             lock (_decodeLock)
             {
-                if (_reader == null) return;
+                if (!_open) return;
                 DecodeChunkLocked();
             }
         }
@@ -227,31 +214,33 @@ public sealed class AudioClip
         catch (Exception e) // never let damaged data throw, least of all on a pool thread
         {
             _error ??= $"{e.GetType().Name}: {e.Message}";
-            _reader = null;
-            Volatile.Write(ref _decoded, Frames);
+            FinishDecoding();
         }
     }
 
     void DecodeChunkCore()
     {
-        var reader = _reader!;
+        if (_reader == null)
+        {
+            _reader = new VorbisReader(new MemoryStream(_source!, writable: false), closeOnDispose: true);
+            if (_reader.Channels != Channels || _reader.SampleRate != Frequency)
+                throw new InvalidDataException("the stream changes shape after its first page");
+        }
         int want = Math.Min(ChunkFrames, Frames - _decoded) * Channels;
-        int read = want > 0 ? reader.ReadSamples(_samples, _decoded * Channels, want) : 0;
+        int read = want > 0 ? _reader.ReadSamples(_samples, _decoded * Channels, want) : 0;
         int frames = read / Channels;
-        if (read <= 0 || frames == 0)
-        {
-            // End of data (or damaged data): what is left stays silent, so the clip keeps its length.
-            reader.Dispose();
-            _reader = null;
-            Volatile.Write(ref _decoded, Frames);
-            return;
-        }
+        if (frames == 0) { FinishDecoding(); return; } // end of data: a shorter stream than announced stays silent at the end
         Volatile.Write(ref _decoded, _decoded + frames);
-        if (_decoded >= Frames)
-        {
-            reader.Dispose();
-            _reader = null;
-        }
+        if (_decoded >= Frames) FinishDecoding();
+    }
+
+    void FinishDecoding()
+    {
+        try { _reader?.Dispose(); } catch (Exception) { /* nothing left to release that matters */ }
+        _reader = null;
+        _source = null;
+        _open = false;
+        Volatile.Write(ref _decoded, Frames);
     }
 
     public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";

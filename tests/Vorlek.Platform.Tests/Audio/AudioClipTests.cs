@@ -74,11 +74,41 @@ public class AudioClipTests
         Assert.Equal(expected, outBuf);
     }
 
+    // The fixture's pages: identification header at 0, comment and set-up headers at 58, audio at 3710.
+    const int AudioPage = 3710;
+
+    static byte[] Damaged(int from, int count, bool fixChecksum = false)
+    {
+        var b = OggFixture.Bytes;
+        for (int i = from; i < from + count; i++) b[i] ^= 0x5A;
+        if (fixChecksum) FixCrc(b, AudioPage);
+        return b;
+    }
+
+    /// <summary>Recomputes the Ogg checksum of the page at <paramref name="at"/>, so damage inside it reaches the decoder.</summary>
+    static void FixCrc(byte[] b, int at)
+    {
+        int segments = b[at + 26], end = at + 27 + segments;
+        for (int i = 0; i < segments; i++) end += b[at + 27 + i];
+        b.AsSpan(at + 22, 4).Clear();
+        uint crc = 0;
+        for (int i = at; i < end; i++)
+        {
+            uint r = (crc >> 24 ^ b[i]) << 24;
+            for (int k = 0; k < 8; k++) r = (r & 0x80000000) != 0 ? r << 1 ^ 0x04C11DB7 : r << 1;
+            crc = crc << 8 ^ r;
+        }
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(at + 22), crc);
+    }
+
     public static TheoryData<string, byte[]> BrokenOgg => new()
     {
         { "empty", [] },
         { "text", "not a sound at all"u8.ToArray() },
-        { "page header only", OggFixture.Bytes[..40] },
+        { "first page only", OggFixture.Bytes[..58] },
+        { "cut inside the audio page", OggFixture.Bytes[..4200] },
+        { "damaged set-up header", Damaged(500, 100) },
+        { "damaged audio page, checksum wrong", Damaged(4000, 50) },
         { "wav given as ogg", Wav16([0.1f, 0.2f], 1, 8000) },
     };
 
@@ -89,17 +119,19 @@ public class AudioClipTests
         Assert.True(AudioClip.FromOgg(bytes, what) == null, what);
     }
 
-    [Fact]
-    public void Ogg_cut_short_or_damaged_never_throws_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Audio_damaged_behind_intact_headers_never_throws(bool background)
     {
-        var bytes = OggFixture.Bytes;
-        var cut = bytes[..(bytes.Length * 2 / 3)];
-        var damaged = (byte[])bytes.Clone();
-        for (int i = bytes.Length / 2; i < bytes.Length / 2 + 300; i++) damaged[i] ^= 0x5A;
-        foreach (var b in new[] { cut, damaged })
+        foreach (int at in new[] { 3780, 4000, 4500 })
         {
-            var clip = AudioClip.FromOgg(b);
-            if (clip == null) continue; // refusing it up front is fine too
+            var clip = AudioClip.FromOgg(Damaged(at, 60, fixChecksum: true), background: background);
+            Assert.NotNull(clip);
+            Assert.Equal(OggFixture.Frames, clip.Frames);
+            var mixer = new Mixer(OggFixture.Rate, 2);
+            mixer.Play(clip);
+            mixer.Render(new float[OggFixture.Frames * 2], OggFixture.Frames);
             var data = Data(clip);
             Assert.True(clip.IsDecoded);
             Assert.All(data, x => Assert.InRange(x, -1f, 1f));
