@@ -14,7 +14,7 @@ public sealed unsafe class SdlMicrophone : IMicrophone, IDisposable
 {
     readonly Log _log;
     readonly bool _includeDummy;
-    readonly bool _sdlUp;
+    bool _sdlUp;
     readonly Dictionary<string, Session> _sessions = new();
     readonly float[] _scratch = new float[8192];
 
@@ -154,5 +154,6 @@ public sealed unsafe class SdlMicrophone : IMicrophone, IDisposable
         foreach (var s in _sessions.Values) Close(s);
         _sessions.Clear();
         if (_sdlUp) SdlAudioDriver.Release();
+        _sdlUp = false;
     }
 }

@@ -81,4 +81,16 @@ public class SdlAudioTests
         }
         Assert.False(dummyMic.IsRecording(null), "recording should end once the clip is full");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Desktop_audio_starts_on_any_machine(bool mute)
+    {
+        using var sys = DesktopAudio.Create(QuietLog(), mute);
+        if (mute) Assert.IsType<NullAudioOutput>(sys.Output);
+        Assert.NotNull(sys.Microphone);
+        _ = sys.Microphone!.Devices;
+        sys.Update(1.0 / 60);
+    }
 }
