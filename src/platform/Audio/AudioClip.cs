@@ -76,7 +76,8 @@ public sealed class AudioClip
     /// known on return (from the stream's pages, without decoding); samples are decoded on a pool
     /// thread when <paramref name="background"/> is true, and on demand as they are read in any
     /// case. Data found damaged while decoding leaves the rest of the clip silent and sets
-    /// <see cref="DecodeError"/>; it never throws.
+    /// <see cref="DecodeError"/>; it never throws. The clip reads <paramref name="bytes"/> until it is
+    /// decoded: do not reuse the array.
     /// </summary>
     public static AudioClip? FromOgg(byte[] bytes, string name = "", bool background = true)
     {

@@ -20,6 +20,8 @@ public sealed class AudioSystem : IDisposable
     public IReadOnlyList<AudioPlayer> Players => _players;
     /// <summary>How far ahead of a real device the mix is kept, in seconds.</summary>
     public double LeadSeconds { get; set; } = 0.075;
+    /// <summary>Upper bound of the lead when frames are slow (the lead grows to 1.5 frame times).</summary>
+    public double MaxLeadSeconds { get; set; } = 0.25;
 
     /// <summary>Every clip started on a player (oneShot true for <see cref="AudioPlayer.PlayOneShot"/>): tests listen here for what was heard.</summary>
     public event Action<AudioPlayer, AudioClip, bool>? Started;
@@ -58,7 +60,9 @@ public sealed class AudioSystem : IDisposable
         int frames;
         if (Output.IsRealTime)
         {
-            frames = (int)(LeadSeconds * Output.SampleRate) - Output.QueuedFrames;
+            // Slow frames need a longer queue, or the device runs dry between two top-ups.
+            double lead = Math.Min(MaxLeadSeconds, Math.Max(LeadSeconds, 1.5 * frameSeconds));
+            frames = (int)(lead * Output.SampleRate) - Output.QueuedFrames;
         }
         else
         {

@@ -190,4 +190,39 @@ public class AudioPlayerTests
         Frames(sys, 120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    sealed class DeviceOutput : IAudioOutput
+    {
+        public int Queued;
+        public long Written;
+        public string Name => "test device";
+        public int SampleRate => 44100;
+        public int Channels => 2;
+        public bool IsRealTime => true;
+        public int QueuedFrames => Queued;
+        public void Write(ReadOnlySpan<float> interleaved)
+        {
+            Queued += interleaved.Length / 2;
+            Written += interleaved.Length / 2;
+        }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Real_time_output_is_topped_up_to_the_lead_whatever_the_frame_time()
+    {
+        var device = new DeviceOutput();
+        var sys = new AudioSystem(device);
+        sys.Update(Dt);
+        Assert.Equal(3307, device.Queued); // 75 ms
+        device.Queued -= 735; // the device played one 60 Hz frame
+        sys.Update(Dt);
+        Assert.Equal(3307, device.Queued);
+        Assert.Equal(3307 + 735, sys.Mixer.FramesRendered);
+        sys.Update(0.1); // slow frame: keep 1.5 frames queued
+        Assert.Equal(6615, device.Queued);
+        device.Queued = 0;
+        sys.Update(1.0); // a stall: the lead stays bounded
+        Assert.Equal(11025, device.Queued);
+    }
 }
