@@ -11,8 +11,9 @@ namespace Vorlek.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    // Longest clip accepted from a file header: guards against absurd lengths in damaged files.
-    const long MaxSeconds = 60 * 60;
+    // Largest clip accepted from a file (128 Mi samples, 12 minutes of 44.1 kHz stereo): a hostile
+    // length in a header must not exhaust memory.
+    const long MaxSamples = 1L << 27;
 
     readonly float[] _samples;
     int _decoded; // frames ready in _samples; written under _decodeLock, read with Volatile
@@ -43,14 +44,14 @@ public sealed class AudioClip
     /// <summary>Raw sample storage for the mixer; only frames below <see cref="DecodedFrames"/> are valid.</summary>
     internal float[] Samples => _samples;
 
-    AudioClip(string name, int frames, int channels, int frequency, bool stream, bool decoded)
+    AudioClip(string name, int frames, int channels, int frequency, bool stream, bool decoded, float[]? samples = null)
     {
         Name = name;
         Frames = frames;
         Channels = channels;
         Frequency = frequency;
         Stream = stream;
-        _samples = new float[(long)frames * channels];
+        _samples = samples ?? new float[(long)frames * channels];
         _decoded = decoded ? frames : 0;
     }
 
@@ -82,7 +83,7 @@ public sealed class AudioClip
     public static AudioClip? FromOgg(byte[] bytes, string name = "", bool background = true)
     {
         if (bytes == null || !OggProbe.TryRead(bytes, out int channels, out int rate, out long total)) return null;
-        if (total <= 0 || total > MaxSeconds * rate) return null; // no intact audio page, or an absurd length
+        if (total <= 0 || total * channels > MaxSamples) return null; // no intact audio page, or an absurd length
         var clip = new AudioClip(name, (int)total, channels, rate, stream: false, decoded: false);
         clip._source = bytes;
         clip._open = true;
@@ -94,9 +95,7 @@ public sealed class AudioClip
     public static AudioClip? FromWav(byte[] bytes, string name = "")
     {
         if (!WavReader.TryRead(bytes, out int channels, out int rate, out float[]? samples)) return null;
-        var clip = new AudioClip(name, samples!.Length / channels, channels, rate, stream: false, decoded: true);
-        samples.AsSpan(0, clip._samples.Length).CopyTo(clip._samples);
-        return clip;
+        return new AudioClip(name, samples!.Length / channels, channels, rate, stream: false, decoded: true, samples);
     }
 
     /// <summary>Blocks until every sample is decoded.</summary>
