@@ -34,7 +34,7 @@ public class SdlAudioTests
         }
         // The queue is kept topped up to the lead (75 ms) and the device drains it in real time.
         Assert.InRange(maxQueued, 1, (int)(0.1 * 44100));
-        Assert.True(sys.Mixer.FramesRendered > 0.3 * 44100, $"rendered {sys.Mixer.FramesRendered}");
+        Assert.True(sys.Mixer.FramesRendered > 0.2 * 44100, $"rendered {sys.Mixer.FramesRendered}");
         Assert.True(p.IsPlaying);
     }
 

@@ -149,4 +149,60 @@ public class MixerTests
         for (int i = 0; i < 200; i++) m.Render(o, 735);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>The mixer's job written the plain way: one output frame at a time, no blocks.</summary>
+    static float[] Reference(AudioClip clip, int outRate, int outFrames, double pitch, bool loop, double start)
+    {
+        var src = new float[clip.Frames * clip.Channels];
+        clip.GetData(src, 0);
+        int n = clip.Frames, ch = clip.Channels;
+        var o = new float[outFrames * 2];
+        double step = (double)(float)pitch * clip.Frequency / outRate, pos = start * clip.Frequency; // players hold pitch as float
+        for (int f = 0; f < outFrames; f++, pos += step)
+        {
+            if (pos >= n)
+            {
+                if (!loop) break;
+                pos %= n;
+            }
+            int i0 = (int)pos, i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
+            float t = (float)(pos - i0);
+            for (int c = 0; c < 2; c++)
+            {
+                int k = c % ch;
+                o[2 * f + c] = src[i0 * ch + k] + (src[i1 * ch + k] - src[i0 * ch + k]) * t;
+            }
+        }
+        return o;
+    }
+
+    [Theory]
+    [InlineData(1.0, 1000, false, 1, 0.0)]
+    [InlineData(1.05, 1000, true, 1, 0.0123)]
+    [InlineData(0.73, 441, true, 2, 0.0)]
+    [InlineData(2.5, 2205, false, 2, 0.1)]
+    [InlineData(1.0, 3000, true, 1, 0.2)]
+    [InlineData(0.01, 1000, true, 2, 0.0)]
+    public void Blocks_of_any_size_give_what_a_frame_by_frame_mix_gives(double pitch, int clipRate, bool loop, int channels, double start)
+    {
+        var rnd = new Random(clipRate);
+        var samples = new float[(clipRate / 4) * channels]; // a quarter of a second
+        for (int i = 0; i < samples.Length; i++) samples[i] = (float)(rnd.NextDouble() * 2 - 1);
+        var clip = AudioClip.FromSamples("noise", samples, channels, clipRate);
+        int total = 1000; // one second: past the end, or several loops
+        var expected = Reference(clip, Rate, total, pitch, loop, start);
+
+        var m = new Mixer(Rate, 2);
+        var v = m.Play(clip, pitch: (float)pitch, loop: loop, startSeconds: start);
+        var got = new float[total * 2];
+        int[] blocks = [1, 37, 2, 250, 64, 3];
+        for (int f = 0, b = 0; f < total; b++)
+        {
+            int size = Math.Min(blocks[b % blocks.Length], total - f);
+            m.Render(got.AsSpan(f * 2), size);
+            f += size;
+        }
+        for (int i = 0; i < got.Length; i++) Assert.True(Math.Abs(expected[i] - got[i]) < 1e-6, $"sample {i}: {expected[i]} vs {got[i]}");
+        Assert.Equal(loop, v.IsPlaying);
+    }
 }
