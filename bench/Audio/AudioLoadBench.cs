@@ -75,21 +75,29 @@ public static class AudioLoadBench
         music.Play();
         var voice = sys.CreatePlayer("voice");
         voice.Clip = Noise(22050 * 30, 1, 22050, 2);
+        voice.Loop = true; // every voice loops so that all four sound through the whole measurement
         voice.Play();
         var efx = sys.CreatePlayer("efx");
         efx.Clip = Noise(22050 * 30, 1, 22050, 3);
         efx.Pitch = 1.05f;
         efx.Loop = true;
         efx.Play();
-        efx.PlayOneShot(Noise(22050 * 30, 1, 22050, 4));
+        var shot = sys.CreatePlayer("shot");
+        shot.Clip = Noise(44100 * 2, 2, 22050, 4);
+        shot.Pitch = 0.97f;
+        shot.Loop = true;
+        shot.Play();
 
         const int frames = 3000;
-        for (int i = 0; i < 100; i++) sys.Update(1.0 / 60);
+        // Long enough for the JIT to settle on its optimised code.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500) sys.Update(1.0 / 60);
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) sys.Update(1.0 / 60);
         double us = sw.Elapsed.TotalMilliseconds * 1000 / frames;
         alloc = GC.GetAllocatedBytesForCurrentThread() - alloc;
+        if (sys.Mixer.VoiceCount != 4) throw new InvalidOperationException("a voice stopped during the measurement");
         Console.WriteLine($"audio-mix-frame: {us:0.0} us (4 voices, 735 frames at 44.1 kHz stereo)");
         Console.WriteLine($"audio-mix-alloc: {alloc / (double)frames:0} bytes/frame");
     }

@@ -128,43 +128,109 @@ public sealed class Mixer
         float dv = (v.Volume - vol) / frames;
         double pos = v.Position;
         bool loop = v.Loop;
-        for (int f = 0; f < frames; f++)
+        int f = 0;
+        while (f < frames)
         {
             if (pos >= srcFrames)
             {
                 if (!loop) { v.End(); break; }
                 pos %= srcFrames;
             }
+            // Frames whose next source sample lies inside the clip need no end checks; floor keeps
+            // a whole step of margin against rounding in the running position.
+            int run = (int)Math.Min(frames - f, Math.Floor((srcFrames - 1 - pos) / step));
+            if (run > 0)
+            {
+                MixRun(s, output.Slice(f * outCh, run * outCh), run, srcCh, outCh, ref pos, step, ref vol, dv);
+                f += run;
+                continue;
+            }
+            // Near the end: the next sample is frame 0 when looping, else the last one held.
             int i0 = (int)pos;
+            int i1 = i0 + 1 < srcFrames ? i0 + 1 : loop ? 0 : i0;
             float t = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= srcFrames) i1 = loop ? 0 : i0;
             vol += dv;
-            int a = i0 * srcCh, b = i1 * srcCh, o = f * outCh;
-            if (srcCh == 1)
+            int o = f * outCh;
+            for (int c = 0; c < outCh; c++)
             {
-                float x = s[a] + (s[b] - s[a]) * t;
-                x *= vol;
-                for (int c = 0; c < outCh; c++) output[o + c] += x;
-            }
-            else if (outCh == 1)
-            {
-                float sum = 0;
-                for (int c = 0; c < srcCh; c++) sum += s[a + c] + (s[b + c] - s[a + c]) * t;
-                output[o] += sum / srcCh * vol;
-            }
-            else
-            {
-                for (int c = 0; c < outCh; c++)
+                float x;
+                if (outCh == 1 && srcCh > 1)
+                {
+                    float sum = 0;
+                    for (int k = 0; k < srcCh; k++) sum += s[i0 * srcCh + k] + (s[i1 * srcCh + k] - s[i0 * srcCh + k]) * t;
+                    x = sum / srcCh;
+                }
+                else
                 {
                     int k = c % srcCh;
-                    output[o + c] += (s[a + k] + (s[b + k] - s[a + k]) * t) * vol;
+                    x = s[i0 * srcCh + k] + (s[i1 * srcCh + k] - s[i0 * srcCh + k]) * t;
                 }
+                output[o + c] += x * vol;
             }
             pos += step;
+            f++;
         }
         if (v.IsPlaying && pos >= srcFrames && !loop) v.End();
         v.Position = v.IsPlaying ? pos : Math.Min(pos, srcFrames);
         v.AppliedVolume = v.Volume;
+    }
+
+    /// <summary>Mixes frames that all read inside the clip (source frame i and i + 1 exist).</summary>
+    static void MixRun(float[] s, Span<float> o, int run, int srcCh, int outCh, ref double pos, double step, ref float vol, float dv)
+    {
+        double p = pos;
+        float g = vol;
+        if (srcCh == 1 && outCh == 2)
+        {
+            for (int n = 0, j = 0; n < run; n++, j += 2)
+            {
+                int i = (int)p;
+                float a = s[i];
+                float x = (a + (s[i + 1] - a) * (float)(p - i)) * (g += dv);
+                o[j] += x;
+                o[j + 1] += x;
+                p += step;
+            }
+        }
+        else if (srcCh == 2 && outCh == 2)
+        {
+            for (int n = 0, j = 0; n < run; n++, j += 2)
+            {
+                int i = (int)p, k = 2 * i;
+                float t = (float)(p - i);
+                g += dv;
+                float l = s[k], r = s[k + 1];
+                o[j] += (l + (s[k + 2] - l) * t) * g;
+                o[j + 1] += (r + (s[k + 3] - r) * t) * g;
+                p += step;
+            }
+        }
+        else
+        {
+            for (int n = 0, j = 0; n < run; n++, j += outCh)
+            {
+                int i = (int)p;
+                float t = (float)(p - i);
+                g += dv;
+                int a = i * srcCh, b = a + srcCh;
+                if (outCh == 1)
+                {
+                    float sum = 0;
+                    for (int c = 0; c < srcCh; c++) sum += s[a + c] + (s[b + c] - s[a + c]) * t;
+                    o[j] += sum / srcCh * g;
+                }
+                else
+                {
+                    for (int c = 0; c < outCh; c++)
+                    {
+                        int k = c % srcCh;
+                        o[j + c] += (s[a + k] + (s[b + k] - s[a + k]) * t) * g;
+                    }
+                }
+                p += step;
+            }
+        }
+        pos = p;
+        vol = g;
     }
 }
