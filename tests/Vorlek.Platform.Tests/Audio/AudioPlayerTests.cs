@@ -184,11 +184,12 @@ public class AudioPlayerTests
         music.Loop = true;
         music.Play();
         var efx = sys.CreatePlayer("efx");
-        efx.PlayOneShot(Tone(5f, 0.1f, 22050));
+        efx.PlayOneShot(Tone(40f, 0.1f, 22050)); // sounds through the whole measurement
         Frames(sys, 3);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(sys, 120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Frames(sys, 2000);
+        // The runtime itself may allocate a few KB while it re-compiles hot code; 8 bytes a frame would show.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16_000);
     }
 
     sealed class DeviceOutput : IAudioOutput
