@@ -83,7 +83,7 @@ internal sealed class Recording
 public sealed class ScriptedMicrophone : IMicrophone
 {
     readonly Dictionary<string, State> _recordings = new();
-    float[] _scratch = new float[4096];
+    readonly float[] _scratch = new float[4096];
 
     sealed class State
     {
