@@ -155,6 +155,7 @@ public static class AppMain
             Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
             Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
         });
+        engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);
         try
         {
             host.Open();
@@ -169,6 +170,7 @@ public static class AppMain
         finally
         {
             engine.Settings.Save();
+            engine.Audio.Dispose();
             accounts?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;

@@ -1,3 +1,4 @@
+using Vorlek.Platform.Audio;
 using Vorlek.Platform.Services;
 
 namespace Vorlek.Platform;
@@ -16,7 +17,24 @@ public sealed partial class Engine
 
     public Settings Settings { get => _settings ??= Settings.InMemory(); set => _settings = value; }
     public CredentialStore Credentials { get => _credentials ??= CredentialStore.InMemory(); set => _credentials = value; }
-    public Resources Resources { get => _resources ??= new Resources(Resources.DefaultRoot, Log); set => _resources = value; }
+    public Resources Resources
+    {
+        get => _resources ??= WithClipDecoder(new Resources(Resources.DefaultRoot, Log));
+        set => _resources = WithClipDecoder(value);
+    }
+
+    static Resources WithClipDecoder(Resources r)
+    {
+        r.ClipDecoder ??= (bytes, name) =>
+            name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? AudioClip.FromWav(bytes, StripExtension(name)) : AudioClip.FromOgg(bytes, StripExtension(name));
+        return r;
+    }
+
+    static string StripExtension(string name) => Path.ChangeExtension(name, null) ?? name;
+
+    AudioSystem? _audio;
+    /// <summary>Players and the mixer; without a desktop output it renders into silence, frame by frame.</summary>
+    public AudioSystem Audio { get => _audio ??= new AudioSystem(); set => _audio = value; }
     public ContentRoot Content { get => _content ??= new ContentRoot(ContentRoot.DefaultRoot, MainThread, Log); set => _content = value; }
     public Http Http { get => _http ??= new Http(MainThread, Log); set => _http = value; }
     public IReachability Reachability { get; set; } = Services.Reachability.System;
@@ -42,4 +60,5 @@ public static partial class Game
     public static Storage Storage => Engine.Current.Storage;
     public static IScreenCapture Capture => Engine.Current.Capture;
     public static IScreenAwake ScreenAwake => Engine.Current.ScreenAwake;
+    public static AudioSystem Audio => Engine.Current.Audio;
 }

@@ -88,6 +88,7 @@ public sealed partial class Engine
             RunRoutines();
             Tweens.Update(Clock.Delta);
             Toasts.Update(Clock.RealDelta);
+            _audio?.Update(Clock.Delta);
             Invoke(LatePhase, "late phase");
             RunEndOfFrame();
             RunDestructions();
