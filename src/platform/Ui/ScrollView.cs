@@ -223,8 +223,9 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
                 float o = Get(offset, axis), speed = Get(v, axis), p = Get(pos, axis);
                 if (Movement == ScrollMovement.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref speed, Elasticity, dt);
-                    if (MathF.Abs(speed) < 1) speed = 0;
+                    float target = p + o;
+                    p = SmoothDamp(p, target, ref speed, Elasticity, dt);
+                    if (MathF.Abs(target - p) < 0.01f) { p = target; speed = 0; }
                 }
                 else if (Inertia && speed != 0)
                 {
