@@ -313,4 +313,26 @@ public class LayoutTests
         LayoutSystem.ForceAll();
         Assert.Equal(new Vector2(40 + 90 + 50, 50), row.Size);
     }
+
+    [Fact]
+    public void CopiesOfAGroupKeepTheirOwnBookkeeping()
+    {
+        var row = Box(_canvas, "row", 300, 40);
+        row.Node.Add<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
+        var a = Item(row, "a", 10, 10, -1, -1);
+        Item(row, "b", 20, 10, -1, -1);
+        _host.Step();
+        var copy = row.Node.CopyUnder(_canvas.Node).Rect!;
+        copy.Node.GetChild(0).Rect!.SizeDelta = new Vector2(50, 10);
+        _host.Step();
+        Assert.Equal("50", Placement(copy, copy.Node.GetChild(1).Rect!).Split(',')[0]);
+
+        // Both groups now sit still: a child moved by hand in either stays where it was put.
+        a.AnchoredX += 7;
+        var copied = copy.Node.GetChild(1).Rect!;
+        copied.AnchoredX += 9;
+        _host.Step(3);
+        Assert.Equal("7", Placement(row, a).Split(',')[0]);
+        Assert.Equal("59", Placement(copy, copied).Split(',')[0]);
+    }
 }

@@ -74,8 +74,6 @@ public sealed class GridLayoutGroup : LayoutGroup
         return Math.Max(1, (int)MathF.Floor(room / step));
     }
 
-    protected override void AddInputs(int axis, List<float> into) { }
-
     protected override void Arrange(int axis)
     {
         int n = _children.Count;

@@ -41,9 +41,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     protected readonly List<UiRect> _children = new();
     readonly bool[] _dirty = { true, true };
     // What the last arrangement of each axis was made from; an equal input gives an equal result.
-    readonly List<float>[] _inputs = { new(), new() };
-    readonly List<UiRect>[] _inputChildren = { new(), new() };
+    // One field per axis, not arrays of lists: copies of a template must not share these lists.
+    readonly List<float> _inputsX = new(), _inputsY = new();
+    readonly List<UiRect> _inputChildrenX = new(), _inputChildrenY = new();
     readonly List<float> _scratch = new();
+
+    List<float> Inputs(int axis) => axis == 0 ? _inputsX : _inputsY;
+    List<UiRect> InputChildren(int axis) => axis == 0 ? _inputChildrenX : _inputChildrenY;
 
     /// <summary>The children the group arranges, as of its last measure.</summary>
     public IReadOnlyList<UiRect> LaidOutChildren => _children;
@@ -120,17 +124,17 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         if (!_dirty[axis] && Same(axis)) return;
         Arrange(axis);
         _dirty[axis] = false;
-        BuildInputs(axis, _inputs[axis]);
-        _inputChildren[axis].Clear();
-        _inputChildren[axis].AddRange(_children);
+        BuildInputs(axis, Inputs(axis));
+        InputChildren(axis).Clear();
+        InputChildren(axis).AddRange(_children);
     }
 
     bool Same(int axis)
     {
-        var nodes = _inputChildren[axis];
+        var nodes = InputChildren(axis);
         if (nodes.Count != _children.Count) return false;
         for (int i = 0; i < nodes.Count; i++) if (!ReferenceEquals(nodes[i], _children[i])) return false;
-        var a = _inputs[axis];
+        var a = Inputs(axis);
         if (a.Count != _scratch.Count) return false;
         for (int i = 0; i < a.Count; i++) if (a[i] != _scratch[i]) return false;
         return true;

@@ -9,7 +9,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
     float _spacing;
     bool _controlWidth, _controlHeight, _expandWidth = true, _expandHeight = true, _reverse;
     // Sizes of the children as the group uses them, per axis, in child order.
-    readonly List<LayoutSizes>[] _childSizes = { new(), new() };
+    readonly List<LayoutSizes> _childSizesX = new(), _childSizesY = new();
+    List<LayoutSizes> ChildSizesOf(int axis) => axis == 0 ? _childSizesX : _childSizesY;
 
     protected abstract bool IsVertical { get; }
 
@@ -44,7 +45,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float pad = PaddingOnAxis(axis);
         bool across = AlongOtherAxis(axis);
         float min = pad, pref = pad, flex = 0;
-        var sizes = _childSizes[axis];
+        var sizes = ChildSizesOf(axis);
         sizes.Clear();
         foreach (var c in _children)
         {
@@ -69,12 +70,12 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected override void AddInputs(int axis, List<float> into)
     {
-        foreach (var s in _childSizes[axis]) { into.Add(s.Min); into.Add(s.Preferred); into.Add(s.Flexible); }
+        foreach (var s in ChildSizesOf(axis)) { into.Add(s.Min); into.Add(s.Preferred); into.Add(s.Flexible); }
     }
 
     protected override void Arrange(int axis)
     {
-        var sizes = _childSizes[axis];
+        var sizes = ChildSizesOf(axis);
         float size = Axis(Rect!.Size, axis);
         bool control = axis == 0 ? _controlWidth : _controlHeight;
         float align = AlignmentOnAxis(axis);
