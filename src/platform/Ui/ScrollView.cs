@@ -38,6 +38,9 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public event Action<Vector2>? ValueChanged;
 
     public Vector2 Velocity { get; set; }
+
+    /// <summary>Stops any gliding.</summary>
+    public void StopMovement() => Velocity = Vector2.Zero;
     public bool IsDragging { get; private set; }
 
     Vector2 _pointerStart, _contentStart, _lastPosition;

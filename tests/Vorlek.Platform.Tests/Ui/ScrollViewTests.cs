@@ -10,10 +10,11 @@ public class ScrollViewTests
     readonly HeadlessHost _host = new();
     readonly ScrollView _scroll;
     readonly UiRect _content;
+    readonly UiRect _canvas;
 
     public ScrollViewTests()
     {
-        var canvas = new Node("Canvas", ui: true).Rect!;
+        var canvas = _canvas = new Node("Canvas", ui: true).Rect!;
         canvas.AnchorMin = canvas.AnchorMax = canvas.Pivot = Vector2.Zero;
         canvas.SizeDelta = new Vector2(1920, 1080);
         var panel = new Node("panel", canvas.Node).Rect!;
@@ -105,6 +106,17 @@ public class ScrollViewTests
         Assert.Equal(0, _content.AnchoredY);
         _scroll.OnEndDrag(At(300, -5000));
         Assert.False(_scroll.IsDragging);
+    }
+
+    [Fact]
+    public void OnAScaledCanvasTheContentStillFollowsThePointerOnScreen()
+    {
+        _canvas.LocalScale = new Vector3(0.5f, 0.5f, 1);   // a window half the reference size
+        _scroll.OnBeginDrag(At(150, 100));
+        _scroll.OnDrag(At(150, 160));
+        Assert.Equal(120, _content.AnchoredY, 3);
+        _scroll.OnScroll(new PointerEvent { ScrollDelta = new Vector2(0, -1) });
+        Assert.Equal(170, _content.AnchoredY, 3);   // the wheel steps in interface units
     }
 
     [Fact]

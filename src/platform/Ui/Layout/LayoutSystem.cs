@@ -27,7 +27,7 @@ public sealed class LayoutSystem
     LayoutSystem(Engine engine)
     {
         _engine = engine;
-        engine.LayoutPhase += Run;
+        engine.LayoutPhase += LayoutNow;
         engine.HierarchyEdited += _ => _orderDirty = true;
     }
 
@@ -40,7 +40,7 @@ public sealed class LayoutSystem
     /// <summary>Lays out every active layout group and fitter of the current engine now.</summary>
     public static void ForceAll()
     {
-        if (Engine.HasCurrent) Of(Engine.Current)?.Run();
+        if (Engine.HasCurrent) Of(Engine.Current)?.LayoutNow();
     }
 
     /// <summary>Makes the group on this rectangle (if any) and the one on its parent arrange again in the next pass.</summary>
@@ -83,7 +83,8 @@ public sealed class LayoutSystem
         _orderDirty = false;
     }
 
-    void Run()
+    /// <summary>Runs the pass of this engine now (what the layout phase does every frame).</summary>
+    public void LayoutNow()
     {
         if (_running) return;
         _running = true;
