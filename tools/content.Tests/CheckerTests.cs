@@ -37,6 +37,8 @@ public class CheckerTests
         { "resources/Localization/quy", "salri=Lluqsiy\n"u8.ToArray(), "resources/Localization/quy:1", "not in the Castilian table" },
         { "content/xyz/l/a.tesk", "hola"u8.ToArray(), "content/xyz", "not a language code" },
         { "content/spa/l/voices.txt", "falta\n"u8.ToArray(), "content/spa/l/voices.txt", "falta.tesk does not exist" },
+        { "tools/pictures.txt", "# list\nstar\nbanana fruit\n"u8.ToArray(), "tools/pictures.txt:3", "fruit.png is missing" },
+        { "tools/art/wheel.svg", "<svg/>"u8.ToArray(), "tools/art/wheel.svg", "Pictures/wheel.png is missing" },
     };
 
     [Theory]

@@ -49,7 +49,34 @@ public sealed class Checker
         else CheckContent(content);
         if (!Directory.Exists(resources)) Add(resources, 0, "folder missing");
         else CheckResources(resources);
+        CheckGenerated(resources);
         return _problems;
+    }
+
+    /// <summary>In the repository: every listed emoji and every drawing has its committed PNG (a fresh machine has no rasteriser).</summary>
+    void CheckGenerated(string resources)
+    {
+        var list = Path.Combine(_root, "tools", "pictures.txt");
+        if (File.Exists(list))
+        {
+            var lines = File.ReadAllLines(list);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var parts = lines[i].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 0 || parts[0].StartsWith('#')) continue;
+                var name = parts.Length > 1 ? parts[1] : parts[0];
+                if (!File.Exists(Path.Combine(resources, "Pictures", name + ".png")))
+                    Add(list, i + 1, $"resources/Pictures/{name}.png is missing: run tools/pictures.sh");
+            }
+        }
+        foreach (var (svgDir, pngDir) in new[] { ("art", "Pictures"), (Path.Combine("art", "achievements"), "Achievements") })
+        {
+            var dir = Path.Combine(_root, "tools", svgDir);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var svg in Directory.EnumerateFiles(dir, "*.svg").Order(StringComparer.Ordinal))
+                if (!File.Exists(Path.Combine(resources, pngDir, Path.GetFileNameWithoutExtension(svg) + ".png")))
+                    Add(svg, 0, $"resources/{pngDir}/{Path.GetFileNameWithoutExtension(svg)}.png is missing: run tools/pictures.sh");
+        }
     }
 
     void CheckContent(string content)
