@@ -23,7 +23,7 @@ $S -m "$tmp/ok1.wav" "$tmp/ok2d.wav" "$tmp/ok.wav" gain -6 reverb 30 50 40
 finish "$tmp/ok.wav" Ok
 
 # Kk: a short, soft "nope" buzz: two detuned low square waves, muffled
-$S -n -r $RATE -c 1 "$tmp/kk.wav" synth 0.38 square 150 synth 0.38 square mix 156 gain -12 lowpass 900 fade h 0.01 0.38 0.12
+$S -n -r $RATE -c 1 "$tmp/kk.wav" synth 0.38 square 150 synth 0.38 square mix 156 gain -12 lowpass 800 lowpass 800 fade h 0.01 0.38 0.12
 $S "$tmp/kk.wav" "$tmp/kk2.wav" repeat 1
 finish "$tmp/kk2.wav" Kk -9
 
