@@ -101,6 +101,9 @@ public static class Style
     public static readonly Vector4 PanelFrameBorder = new(52, 52, 52, 52);
     public static readonly Vector4 ButtonBorder = new(64, 72, 64, 56);
     public static readonly Vector4 BubbleBorder = new(76, 116, 76, 56);
+    public static readonly Vector4 FieldBorder = new(36, 36, 36, 36);
+    public static readonly Vector4 ChatLeftBorder = new(56, 44, 44, 52);
+    public static readonly Vector4 ChatRightBorder = new(44, 44, 56, 52);
 
     /// <summary>9-slice border of a shape picture by resource path; zero for pictures that are not stretched.</summary>
     public static Vector4 BorderOf(string picture) => picture switch
@@ -109,6 +112,9 @@ public static class Style
         PanelFrame => PanelFrameBorder,
         Button or ButtonPressed => ButtonBorder,
         Bubble or BubbleRight => BubbleBorder,
+        Field => FieldBorder,
+        ChatLeft => ChatLeftBorder,
+        ChatRight => ChatRightBorder,
         _ => Vector4.Zero,
     };
 
@@ -124,6 +130,13 @@ public static class Style
     public const string ArrowBack = "Pictures/arrow-left";
     public const string ArrowHint = "Pictures/arrow-down";
     public const string Hand = "Pictures/hand-pointer";
+    public const string Field = "Pictures/field";
+    public const string ChatLeft = "Pictures/chat-left";    // the other person's messages
+    public const string ChatRight = "Pictures/chat-right";  // the learner's messages
+    public const string Circle = "Pictures/circle";
+    public const string Chevron = "Pictures/chevron-down";
+    public const string ToggleOff = "Pictures/toggle-off";
+    public const string ToggleOn = "Pictures/toggle-on";
     public const string Narrator = "Pictures/narrator";
     public const string Check = "Pictures/check";
     public const string Cross = "Pictures/cross";
