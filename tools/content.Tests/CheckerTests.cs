@@ -25,6 +25,7 @@ public class CheckerTests
         { "content/spa/l/a.tesk", [0xEF, 0xBB, 0xBF, .. "hola"u8], "content/spa/l/a.tesk:1", "byte-order mark" },
         { "content/spa/l/a.tesk", "uno\ndos\ntres\u0007"u8.ToArray(), "content/spa/l/a.tesk:3", "control character U+0007" },
         { "content/spa/l/a.tesk", "uno\u0085"u8.ToArray(), "content/spa/l/a.tesk:1", "control character U+0085" },
+        { "content/spa/l/a.tesk", "uno|dos\n"u8.ToArray(), "content/spa/l/a.tesk:1", "ends with a line break" },
         { "content/spa/l/instructions.tesk", "Título|Texto"u8.ToArray(), "content/spa/l/instructions.tesk:1", "needs at least 3 slices" },
         { "content/spa/l/1.tesk", "Hola.\n|\n|Adiós."u8.ToArray(), "content/spa/l/1.tesk:2", "dialog sentence 1 is empty" },
         { "content/spa/l/orderdialog.tesk", "Otra vez.|"u8.ToArray(), "content/spa/l/orderdialog.tesk:1", "dialog sentence 1 is empty" },

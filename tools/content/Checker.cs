@@ -143,6 +143,8 @@ public sealed class Checker
         var text = ReadText(file);
         if (text is null) return -1;
         var slices = Tesk.Slices(text);
+        if (text.EndsWith('\n'))
+            Add(file, text.Count(c => c == '\n'), "ends with a line break, which the game shows as part of the last slice (save without a final newline)");
         if (name is not null && KnownLayouts.TryGetValue(name, out var layout) && slices.Length < layout.Min)
             Add(file, 1, $"needs at least {layout.Min} slices separated by '|' ({layout.Layout}), has {slices.Length}");
         if (dialog)
