@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Run,
     ["text"] = Vorlek.Bench.Text.TextBench.Run,
     ["audio"] = Vorlek.Bench.Audio.AudioLoadBench.Run,
+    ["layout"] = Vorlek.Bench.LayoutBench.Run,
 };
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")
