@@ -63,11 +63,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
 
     public bool IsHovered => _hovered;
+    /// <summary>The press began on it and has not ended (it looks pressed only while the pointer is over it).</summary>
     public bool IsPressed => _pressed;
 
     public SelectableState State =>
         !IsInteractable() ? SelectableState.Disabled
-        : _pressed ? SelectableState.Pressed
+        : _pressed && _hovered ? SelectableState.Pressed
         : _hovered ? SelectableState.Highlighted
         : SelectableState.Normal;
 

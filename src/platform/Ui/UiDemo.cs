@@ -73,12 +73,17 @@ public static class UiDemo
         var fadedTile = Image(faded.Node, "Faded Tile", rounded, Palette[4], ImageType.Sliced);
         fadedTile.Rect!.Stretch();
 
-        var window = Image(root, "Window", framed, Color.White, ImageType.Sliced);
+        var window = Image(root, "Window", rounded, Color.White, ImageType.Sliced);
         window.Node.Add<RectMask>();
         Place(window.Rect!, new Vector2(0.5f, 0.5f), new Vector2(620, -260), new Vector2(260, 220));
         var big = Image(window.Node, "Big Dot", dot, Palette[0]);
-        Place(big.Rect!, new Vector2(0, 0), Vector2.Zero, new Vector2(300, 300));
+        Place(big.Rect!, new Vector2(0.5f, 0.5f), new Vector2(130, 0), new Vector2(170, 170));
         big.RaycastTarget = false;
+        // The outline goes over the clipped content: a sliced frame without its centre.
+        var rim = Image(window.Node, "Rim", framed, Color.White, ImageType.Sliced);
+        rim.FillCenter = false;
+        rim.Rect!.Stretch();
+        rim.RaycastTarget = false;
     }
 
     static Image Image(Node parent, string name, Picture? picture, Color color, ImageType type = ImageType.Simple)
