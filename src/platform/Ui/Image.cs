@@ -48,7 +48,8 @@ public sealed class Image : Graphic
 
     protected internal override void Build(QuadBuilder q)
     {
-        var r = Rect!.LocalRect;
+        if (Rect == null) return;   // only interface nodes have a rectangle to cover
+        var r = Rect.LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var pic = Picture;
         switch (Type)

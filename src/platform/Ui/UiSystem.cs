@@ -129,9 +129,9 @@ public sealed class UiSystem
                     break;
             }
         }
-        if (alpha <= 0f) return;
+        // An empty clip hides everything below; a zero alpha does not, since a group below may ignore it.
         if (clip is RectF cr && (cr.Width <= 0 || cr.Height <= 0)) return;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < comps.Count && alpha > 0f; i++)
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var st = g._stateTint;

@@ -177,9 +177,13 @@ public class DrawTests
         inner.IgnoreParentGroups = true;
         _f.Host.Step();
         Assert.Equal(0.4f, _f.Drawn.Quads[0].Color.A, 5);
-        inner.Alpha = 0;
+        inner.IgnoreParentGroups = false;
+        outer.Alpha = 0;
         _f.Host.Step();
         Assert.Equal(0, _f.Drawn.Count);   // nothing invisible is sent to the host
+        inner.IgnoreParentGroups = true;
+        _f.Host.Step();
+        Assert.Equal(0.4f, _f.Drawn.Quads[0].Color.A, 5);
     }
 
     [Fact]
