@@ -20,6 +20,7 @@ public enum FillOrigin { Start, End }
 /// <summary>A picture (or a solid colour when it has none) drawn over the element's rectangle.</summary>
 public sealed class Image : Graphic
 {
+    static readonly Vector4 WholeUv = new(0, 0, 1, 1);
     float _fillAmount = 1f;
 
     public Picture? Picture { get; set; }
@@ -33,6 +34,8 @@ public sealed class Image : Graphic
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Simple and filled images: the part of the picture shown, (u0, v0, u1, v1) with v down; all of it by default.</summary>
+    public Vector4 UvRect { get; set; } = WholeUv;
 
     /// <summary>The picture's size in interface units (pixels / pixels per unit); zero without a picture.</summary>
     public Vector2 NativeSize => Picture is { } p ? new Vector2(p.Width, p.Height) / p.PixelsPerUnit : Vector2.Zero;
@@ -43,8 +46,6 @@ public sealed class Image : Graphic
         if (Picture == null || Rect == null) return;
         Rect.SetSize(NativeSize);
     }
-
-    static readonly Vector4 WholeUv = new(0, 0, 1, 1);
 
     protected internal override void Build(QuadBuilder q)
     {
@@ -62,7 +63,7 @@ public sealed class Image : Graphic
                 break;
             default:
                 var d = Fit(r, pic);
-                q.AddLocalRect(d.XMin, d.YMin, d.XMax, d.YMax, Color, pic, WholeUv);
+                q.AddLocalRect(d.XMin, d.YMin, d.XMax, d.YMax, Color, pic, UvRect);
                 break;
         }
     }
@@ -99,7 +100,10 @@ public sealed class Image : Graphic
             if (FillOrigin == FillOrigin.Start) { y1 = y0 + r.Height * a; vTop = 1 - a; }
             else { y0 = y1 - r.Height * a; vBottom = a; }
         }
-        q.AddLocalRect(x0, y0, x1, y1, Color, pic, new Vector4(u0, vTop, u1, vBottom));
+        var a0 = UvRect;
+        float U(float t) => a0.X + (a0.Z - a0.X) * t;
+        float V(float t) => a0.Y + (a0.W - a0.Y) * t;
+        q.AddLocalRect(x0, y0, x1, y1, Color, pic, new Vector4(U(u0), V(vTop), U(u1), V(vBottom)));
     }
 
     /// <summary>The border in interface units (left, bottom, right, top), shrunk evenly when the rectangle

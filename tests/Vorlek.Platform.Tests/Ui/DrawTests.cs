@@ -206,6 +206,47 @@ public class DrawTests
     }
 
     [Fact]
+    public void NestedCanvasThatOverridesSortingEscapesMasksAndOrderButKeepsTheFade()
+    {
+        // A list that opens over everything from inside a clipped, faded panel.
+        var panel = _f.Box("panel", 0, 0, 200, 200, color: new Color(0, 1, 0));
+        panel.Node.Add<RectMask>();
+        panel.Node.Add<CanvasGroup>().Alpha = 0.5f;
+        var list = new Node("list", panel.Node).Add<Canvas>();
+        list.OverrideSorting = true;
+        list.SortOrder = 30;
+        var item = _f.Box("item", 100, 100, 300, 300, list.Node, new Color(1, 0, 0));
+        _f.Box("later", 0, 0, 500, 500, color: new Color(0, 0, 1));
+        _f.Host.Step();
+        var q = _f.Drawn.Quads;
+        Assert.Equal(new[] { new Color(0, 1, 0, 0.5f), new Color(0, 0, 1), new Color(1, 0, 0, 0.5f) }, q.Select(x => x.Color));
+        Assert.Null(q[2].Clip);
+        Assert.Equal(item, _f.Ui.Raycast(new Vector2(350, 350)));   // outside the panel's mask, over "later"
+        list.OverrideSorting = false;
+        _f.Host.Step();
+        Assert.Equal(new RectF(0, 0, 200, 200), _f.Drawn.Quads[1].Clip);
+        Assert.Equal("later", _f.Ui.Raycast(new Vector2(350, 350))!.Name);
+    }
+
+    [Fact]
+    public void UvRectShowsPartOfThePicture()
+    {
+        var img = _f.Box("img", 0, 0, 100, 100);
+        img.Picture = Pic(64, 64);
+        img.UvRect = new Vector4(0.5f, 0, 1, 0.5f);   // the top-right quarter
+        _f.Host.Step();
+        var q = _f.Drawn.Quads[0];
+        Assert.Equal(new Vector2(0.5f, 0.5f), q.T0);
+        Assert.Equal(new Vector2(1, 0), q.T2);
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0.5f;
+        _f.Host.Step();
+        q = _f.Drawn.Quads[0];
+        Assert.Equal(new Vector2(0.5f, 0.5f), q.T0);
+        Assert.Equal(new Vector2(0.75f, 0), q.T2);
+    }
+
+    [Fact]
     public void ColourAndAlphaTweensAnimateTheGraphic()
     {
         var img = _f.Box("img", 0, 0, 10, 10, color: new Color(1, 0, 0, 1));
