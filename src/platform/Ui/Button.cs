@@ -11,7 +11,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>What a click does: nothing unless interactable.</summary>
     public void Click()
     {
-        if (!IsInteractable()) return;
+        if (!IsUsable) return;
         Clicked.Invoke();
     }
 

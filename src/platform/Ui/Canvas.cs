@@ -4,33 +4,33 @@ namespace Vorlek.Platform.Ui;
 
 /// <summary>
 /// The root of a screen interface. Its rectangle always covers the whole screen: it measures
-/// ScreenSize / ScaleFactor reference units and is scaled by ScaleFactor, so world units of its subtree
+/// ScreenSize / Scale reference units and is scaled by Scale, so world units of its subtree
 /// are screen pixels (y-up, origin bottom-left) while its children are laid out in reference units.
 /// A canvas below another canvas is part of that one's drawing unless it overrides the sorting.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    Vector2 _referenceResolution = new(1920, 1080);
+    Vector2 _referenceSize = new(1920, 1080);
     float _match = 0.5f;
     int _sortOrder;
-    internal bool _overrideSorting;
+    internal bool _ownSortOrder;
     internal long _enableSeq;
 
     /// <summary>The size the interface is designed for.</summary>
-    public Vector2 ReferenceResolution
+    public Vector2 ReferenceSize
     {
-        get => _referenceResolution;
+        get => _referenceSize;
         set
         {
             if (value.X <= 0 || value.Y <= 0) throw new ArgumentOutOfRangeException(nameof(value));
-            _referenceResolution = value;
+            _referenceSize = value;
             Refresh();
         }
     }
 
     /// <summary>0 scales with the width, 1 with the height, in between a blend of the two (in log space,
     /// so 0.5 on a screen twice as wide and equally tall as the reference gives √2).</summary>
-    public float MatchWidthOrHeight
+    public float MatchHeight
     {
         get => _match;
         set { _match = Math.Clamp(value, 0f, 1f); Refresh(); }
@@ -45,14 +45,14 @@ public sealed class Canvas : Behaviour
 
     /// <summary>For a canvas below another one: draw it at its own sort order instead of in its parent's
     /// order (lists that open over everything). Root canvases always sort by their own order.</summary>
-    public bool OverrideSorting
+    public bool OwnSortOrder
     {
-        get => _overrideSorting;
-        set { _overrideSorting = value; if (Node != null) UiSystem.Of(Node.Engine).CanvasOrderChanged(); }
+        get => _ownSortOrder;
+        set { _ownSortOrder = value; if (Node != null) UiSystem.Of(Node.Engine).CanvasOrderChanged(); }
     }
 
     /// <summary>Screen pixels per reference unit, as last computed.</summary>
-    public float ScaleFactor { get; private set; } = 1f;
+    public float Scale { get; private set; } = 1f;
 
     /// <summary>True when no canvas is above this one: it sizes itself to the screen.</summary>
     public bool IsRoot
@@ -66,7 +66,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Drawn and hit in its own slot of the canvas order.</summary>
-    internal bool DrawsSeparately => IsRoot || _overrideSorting;
+    internal bool DrawsSeparately => IsRoot || _ownSortOrder;
 
     /// <summary>The scale for a screen size: a blend of the width and height ratios in log space.</summary>
     public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
@@ -98,9 +98,9 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen(Vector2 screen)
     {
         var r = Rect!;
-        if (!IsRoot) { ScaleFactor = ParentScale(); return; }
-        float s = ComputeScale(screen, _referenceResolution, _match);
-        ScaleFactor = s;
+        if (!IsRoot) { Scale = ParentScale(); return; }
+        float s = ComputeScale(screen, _referenceSize, _match);
+        Scale = s;
         var size = screen / s;
         // Only write when something changed: writing marks the whole subtree's transforms dirty.
         if (r.AnchorMin != Vector2.Zero) r.AnchorMin = Vector2.Zero;
@@ -130,7 +130,7 @@ public sealed class Canvas : Behaviour
     float ParentScale()
     {
         for (var p = Node.Parent; p != null; p = p.Parent)
-            if (p.Get<Canvas>() is { } c) return c.ScaleFactor;
+            if (p.Get<Canvas>() is { } c) return c.Scale;
         return 1f;
     }
 
@@ -154,12 +154,12 @@ public sealed class Canvas : Behaviour
     public Vector2 Size => Rect!.Size;
 
     /// <summary>Makes a root interface node with a full-screen canvas (built steps run as usual).</summary>
-    public static Canvas CreateRoot(string name = "Canvas", int sortOrder = 0, float matchWidthOrHeight = 0.5f, Node? parent = null)
+    public static Canvas CreateRoot(string name = "Canvas", int sortOrder = 0, float matchHeight = 0.5f, Node? parent = null)
     {
         var node = new Node(name, parent, ui: true);
         var c = node.Add<Canvas>();
         c._sortOrder = sortOrder;
-        c._match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        c._match = Math.Clamp(matchHeight, 0f, 1f);
         c.Refresh();
         if (c.IsActiveAndEnabled) UiSystem.Of(node.Engine).CanvasOrderChanged();
         return c;

@@ -26,7 +26,7 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoresOuterGroups { get; set; }
 
     protected internal override void OnEnabled() => RefreshWidgets();
     protected internal override void OnDisabled() => RefreshWidgets();
@@ -48,7 +48,7 @@ public sealed class CanvasGroup : Behaviour
                 if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g._interactable) return false;
-                    stop |= g.IgnoreParentGroups;
+                    stop |= g.IgnoresOuterGroups;
                 }
             if (stop) break;
         }

@@ -3,7 +3,7 @@ namespace Vorlek.Platform.Ui;
 public enum SelectableState { Normal, Highlighted, Pressed, Disabled }
 
 /// <summary>The colours a widget's target graphic is multiplied by in each state.</summary>
-public record struct StateColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled, float Multiplier = 1f, float FadeDuration = 0.1f)
+public record struct StateColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled, float Brightness = 1f, float FadeSeconds = 0.1f)
 {
     public static StateColors Default => new(
         Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
@@ -31,9 +31,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     Tween? _fade;
     Color _tintFrom, _tintTo;
 
-    public StateColors Colors { get; set; } = StateColors.Default;
+    public StateColors Looks { get; set; } = StateColors.Default;
 
-    /// <summary>The widget's own switch; see <see cref="IsInteractable"/> for the effective one.</summary>
+    /// <summary>The widget's own switch; see <see cref="IsUsable"/> for the effective one.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -47,7 +47,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>The graphic the state colours tint (by default the first graphic on this node).</summary>
-    public Graphic? TargetGraphic
+    public Graphic? TintTarget
     {
         get => _targetSet ? _target : Node?.Get<Graphic>();
         set
@@ -60,14 +60,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>Active, enabled, switched on and not under a non-interactable canvas group.</summary>
-    public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
+    public bool IsUsable => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
 
     public bool IsHovered => _hovered;
     /// <summary>The press began on it and has not ended (it looks pressed only while the pointer is over it).</summary>
     public bool IsPressed => _pressed;
 
     public SelectableState State =>
-        !IsInteractable() ? SelectableState.Disabled
+        !IsUsable ? SelectableState.Disabled
         : _pressed && _hovered ? SelectableState.Pressed
         : _hovered ? SelectableState.Highlighted
         : SelectableState.Normal;
@@ -79,7 +79,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _hovered = _pressed = false;
         _fade?.Kill();
         _fade = null;
-        if (TargetGraphic is { } g) g._stateTint = Colors.Normal;
+        if (TintTarget is { } g) g._stateTint = Looks.Normal;
     }
 
     protected internal override void OnCopied(Component source)
@@ -90,7 +90,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEvent e)
     {
-        if (!IsInteractable()) return;
+        if (!IsUsable) return;
         _pressed = true;
         RefreshLook(instant: false);
     }
@@ -117,18 +117,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     internal void RefreshLook(bool instant)
     {
         if (Node == null || !IsActiveAndEnabled) return;
-        var g = TargetGraphic;
+        var g = TintTarget;
         if (g == null) return;
-        var c = Colors.For(State);
-        var to = new Color(c.R * Colors.Multiplier, c.G * Colors.Multiplier, c.B * Colors.Multiplier, c.A * Colors.Multiplier);
-        to = new Color(MathF.Min(to.R, 1), MathF.Min(to.G, 1), MathF.Min(to.B, 1), MathF.Min(to.A, 1));
+        var c = Looks.For(State);
+        float k = Looks.Brightness;
+        var to = new Color(MathF.Min(c.R * k, 1), MathF.Min(c.G * k, 1), MathF.Min(c.B * k, 1), c.A);
         if (_fade is { IsActive: true } && _tintTo == to) return;
         _fade?.Kill();
         _fade = null;
-        if (instant || Colors.FadeDuration <= 0 || g._stateTint == to) { g._stateTint = to; return; }
+        if (instant || Looks.FadeSeconds <= 0 || g._stateTint == to) { g._stateTint = to; return; }
         _tintFrom = g._stateTint;
         _tintTo = to;
-        _fade = Tween.To(() => 0f, p => g._stateTint = Color.Lerp(_tintFrom, _tintTo, p), 1f, Colors.FadeDuration)
+        _fade = Tween.To(() => 0f, p => g._stateTint = Color.Lerp(_tintFrom, _tintTo, p), 1f, Looks.FadeSeconds)
             .SetEase(Ease.Linear).SetTarget(Node);
     }
 }

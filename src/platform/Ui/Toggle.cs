@@ -27,7 +27,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 
     /// <summary>Changes the value without calling the listeners (the group still keeps one on).</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+    public void SetSilently(bool value) => Set(value, notify: false);
 
     public ToggleGroup? Group
     {
@@ -49,7 +49,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (_isOn == value) return;
         // In a group that must keep one on, the last one on cannot be turned off directly.
-        if (!value && _group != null && IsActiveAndEnabled && !_group.AllowSwitchOff && _group.IsOnlyOneOn(this)) return;
+        if (!value && _group != null && IsActiveAndEnabled && !_group.AllowNone && _group.IsOnlyOneOn(this)) return;
         _isOn = value;
         ShowMark();
         if (value && _group != null && IsActiveAndEnabled) _group.TurnedOn(this, notify);
@@ -65,7 +65,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (!IsInteractable()) return;
+        if (!IsUsable) return;
         IsOn = !_isOn;
     }
 
@@ -93,13 +93,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 }
 
-/// <summary>Keeps at most one of its toggles on; unless <see cref="AllowSwitchOff"/>, exactly one once any is.</summary>
+/// <summary>Keeps at most one of its toggles on; unless <see cref="AllowNone"/>, exactly one once any is.</summary>
 public sealed class ToggleGroup : Behaviour
 {
     readonly List<Toggle> _toggles = new();
 
     /// <summary>Whether the toggle that is on can be clicked off, leaving none on.</summary>
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowNone { get; set; }
 
     /// <summary>Listeners get the toggle that turned on (with the group's notify rules of that change).</summary>
     public UiEvent<Toggle> ChosenChanged { get; private set; } = new();
@@ -119,7 +119,7 @@ public sealed class ToggleGroup : Behaviour
 
     public int ChosenIndex => Chosen is { } c ? _toggles.IndexOf(c) : -1;
 
-    public bool AnyTogglesOn => Chosen != null;
+    public bool AnyOn => Chosen != null;
 
     internal void Register(Toggle t)
     {
@@ -151,7 +151,7 @@ public sealed class ToggleGroup : Behaviour
     }
 
     /// <summary>Turns every toggle off (even when switching off is not allowed).</summary>
-    public void SetAllTogglesOff(bool notify = true)
+    public void TurnAllOff(bool notify = true)
     {
         foreach (var t in _toggles.ToArray()) if (t.IsOn) ForceOff(t, notify);
     }
@@ -159,7 +159,7 @@ public sealed class ToggleGroup : Behaviour
     protected internal override void OnStart()
     {
         // A group that must keep one on starts with its first toggle on when none is.
-        if (!AllowSwitchOff && Chosen == null && _toggles.Count > 0) _toggles[0].IsOn = true;
+        if (!AllowNone && Chosen == null && _toggles.Count > 0) _toggles[0].IsOn = true;
     }
 
     protected internal override void OnCopied(Component source)

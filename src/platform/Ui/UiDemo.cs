@@ -29,18 +29,18 @@ public static class UiDemo
         // A row of tiles across the top, the last ones turned.
         for (int i = 0; i < Palette.Length; i++)
         {
-            var tile = Image(root, $"Tile {i}", rounded, Palette[i], ImageType.Sliced);
+            var tile = Image(root, $"Tile {i}", rounded, Palette[i], ImageMode.Sliced);
             Place(tile.Rect!, new Vector2(0.5f, 1), new Vector2(-500 + i * 200, -120), new Vector2(150, 150));
             tile.Rect!.LocalEulerAngles = new Vector3(0, 0, i >= 4 ? (i - 3) * 15 : 0);
         }
 
         // The panel: one small picture sliced to a large size.
-        var panel = Image(root, "Panel", framed, Color.White, ImageType.Sliced);
+        var panel = Image(root, "Panel", framed, Color.White, ImageMode.Sliced);
         Place(panel.Rect!, new Vector2(0.5f, 0.5f), new Vector2(-380, -120), new Vector2(760, 560));
 
         for (int i = 0; i < 3; i++)
         {
-            var image = Image(panel.Node, $"Button {i}", rounded, Palette[i], ImageType.Sliced);
+            var image = Image(panel.Node, $"Button {i}", rounded, Palette[i], ImageMode.Sliced);
             Place(image.Rect!, new Vector2(0.5f, 1), new Vector2(0, -110 - i * 150), new Vector2(520, 110));
             var button = image.Node.Add<Button>();
             int next = i;
@@ -55,7 +55,7 @@ public static class UiDemo
         Place(group.Rect!, new Vector2(0.5f, 0.5f), new Vector2(420, 60), new Vector2(520, 140));
         for (int i = 0; i < 3; i++)
         {
-            var box = Image(group.Node, $"Choice {i}", framed, Color.White, ImageType.Sliced);
+            var box = Image(group.Node, $"Choice {i}", framed, Color.White, ImageMode.Sliced);
             Place(box.Rect!, new Vector2(0, 0.5f), new Vector2(90 + i * 170, 0), new Vector2(130, 130));
             var mark = Image(box.Node, "Mark", dot, Palette[3 + i]);
             Place(mark.Rect!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
@@ -70,28 +70,28 @@ public static class UiDemo
         var faded = new Node("Faded", root).Add<CanvasGroup>();
         faded.Alpha = 0.45f;
         Place(faded.Rect!, new Vector2(0.5f, 0.5f), new Vector2(300, -260), new Vector2(300, 220));
-        var fadedTile = Image(faded.Node, "Faded Tile", rounded, Palette[4], ImageType.Sliced);
+        var fadedTile = Image(faded.Node, "Faded Tile", rounded, Palette[4], ImageMode.Sliced);
         fadedTile.Rect!.Stretch();
 
-        var window = Image(root, "Window", rounded, Color.White, ImageType.Sliced);
+        var window = Image(root, "Window", rounded, Color.White, ImageMode.Sliced);
         window.Node.Add<RectMask>();
         Place(window.Rect!, new Vector2(0.5f, 0.5f), new Vector2(620, -260), new Vector2(260, 220));
         var big = Image(window.Node, "Big Dot", dot, Palette[0]);
         Place(big.Rect!, new Vector2(0.5f, 0.5f), new Vector2(130, 0), new Vector2(170, 170));
         big.RaycastTarget = false;
         // The outline goes over the clipped content: a sliced frame without its centre.
-        var rim = Image(window.Node, "Rim", framed, Color.White, ImageType.Sliced);
-        rim.FillCenter = false;
+        var rim = Image(window.Node, "Rim", framed, Color.White, ImageMode.Sliced);
+        rim.DrawCentre = false;
         rim.Rect!.Stretch();
         rim.RaycastTarget = false;
     }
 
-    static Image Image(Node parent, string name, Picture? picture, Color color, ImageType type = ImageType.Simple)
+    static Image Image(Node parent, string name, Picture? picture, Color color, ImageMode type = ImageMode.Simple)
     {
         var image = new Node(name, parent).Add<Image>();
         image.Picture = picture;
         image.Color = color;
-        image.Type = type;
+        image.Mode = type;
         return image;
     }
 

@@ -106,7 +106,7 @@ public sealed class UiSystem
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.DrawsSeparately) continue;
             float alpha = c.IsRoot ? 1f : InheritedAlpha(c.Node.Parent);
-            DrawNode(list, c.Node, alpha, null, c.ScaleFactor, top: true);
+            DrawNode(list, c.Node, alpha, null, c.Scale, top: true);
         }
     }
 
@@ -118,10 +118,10 @@ public sealed class UiSystem
         {
             switch (comps[i])
             {
-                case Canvas cv when !top && cv._overrideSorting && cv.IsActiveAndEnabled:
+                case Canvas cv when !top && cv._ownSortOrder && cv.IsActiveAndEnabled:
                     return;   // drawn in its own slot of the canvas order
                 case CanvasGroup g when g.IsActiveAndEnabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    alpha = g.IgnoresOuterGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
                     var r = m.ScreenRect;
@@ -153,7 +153,7 @@ public sealed class UiSystem
             var g = n.Get<CanvasGroup>();
             if (g == null || !g.IsActiveAndEnabled) continue;
             a *= g.Alpha;
-            if (g.IgnoreParentGroups) break;
+            if (g.IgnoresOuterGroups) break;
         }
         return a;
     }
@@ -165,7 +165,7 @@ public sealed class UiSystem
             var g = n.Get<CanvasGroup>();
             if (g == null || !g.IsActiveAndEnabled) continue;
             if (!g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
+            if (g.IgnoresOuterGroups) break;
         }
         return true;
     }
@@ -216,10 +216,10 @@ public sealed class UiSystem
         {
             switch (comps[i])
             {
-                case Canvas cv when !top && cv._overrideSorting && cv.IsActiveAndEnabled:
+                case Canvas cv when !top && cv._ownSortOrder && cv.IsActiveAndEnabled:
                     return;
                 case CanvasGroup g when g.IsActiveAndEnabled:
-                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                    blocks = g.IgnoresOuterGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
                     var r = m.ScreenRect;

@@ -18,9 +18,9 @@ public class CanvasTests
     public void ScaleBlendsWidthAndHeightRatios(float w, float h, float match, float expected)
     {
         var f = new UiFixture(w, h);
-        f.Canvas.MatchWidthOrHeight = match;
+        f.Canvas.MatchHeight = match;
         f.Host.Step();
-        Assert.Equal(expected, f.Canvas.ScaleFactor, 5);
+        Assert.Equal(expected, f.Canvas.Scale, 5);
         Assert.Equal(w / expected, f.Canvas.Size.X, 2);
         Assert.Equal(h / expected, f.Canvas.Size.Y, 2);
         // World units of the canvas are screen pixels: its corners are the screen's.
@@ -38,7 +38,7 @@ public class CanvasTests
     public void ScreenAndCanvasCoordinatesMapBothWays(float w, float h, float sx, float sy, float cx, float cy)
     {
         var f = new UiFixture(w, h);
-        f.Canvas.MatchWidthOrHeight = 0;
+        f.Canvas.MatchHeight = 0;
         f.Host.Step();
         var c = f.Canvas.ScreenToCanvas(new Vector2(sx, sy));
         Assert.Equal(cx, c.X, 2); Assert.Equal(cy, c.Y, 2);
@@ -129,7 +129,7 @@ public class CanvasTests
         nested.SortOrder = 10;
         Assert.Equal(nested, f.Ui.Canvases[^1]);
         Assert.False(nested.DrawsSeparately);
-        nested.OverrideSorting = true;
+        nested.OwnSortOrder = true;
         Assert.True(nested.DrawsSeparately);
     }
 }

@@ -17,7 +17,7 @@ public class DrawTests
         // Border left 10, bottom 20, right 30, top 5 on a 64×64 picture; the image is 200×100 at (100, 100).
         var img = _f.Box("panel", 100, 100, 200, 100);
         img.Picture = Pic(64, 64, new Vector4(10, 20, 30, 5));
-        img.Type = ImageType.Sliced;
+        img.Mode = ImageMode.Sliced;
         _f.Host.Step();
         var q = _f.Drawn.Quads;
         Assert.Equal(9, q.Count);
@@ -36,19 +36,19 @@ public class DrawTests
     }
 
     [Theory]
-    [InlineData(20, 100, 1, 1, 6)]   // too narrow for left + right: both shrink to half, the middle column vanishes
-    [InlineData(200, 100, 2, 1, 9)]  // two pixels per unit halve the corners
-    [InlineData(200, 100, 1, 2, 9)]  // so does the image's own multiplier
-    public void SliceBordersShrinkWithSmallRectanglesAndPixelDensity(float w, float h, float ppu, float multiplier, int quads)
+    [InlineData(20, 100, 1, 1, 6)]     // too narrow for left + right: both shrink to half, the middle column vanishes
+    [InlineData(200, 100, 2, 1, 9)]    // two pixels per unit halve the corners
+    [InlineData(200, 100, 1, 0.5f, 9)] // so does the image's own border scale
+    public void SliceBordersShrinkWithSmallRectanglesAndPixelDensity(float w, float h, float ppu, float borderScale, int quads)
     {
         var img = _f.Box("panel", 0, 0, w, h);
         img.Picture = Pic(64, 64, new Vector4(10, 20, 30, 5), ppu);
-        img.Type = ImageType.Sliced;
-        img.PixelsPerUnitMultiplier = multiplier;
+        img.Mode = ImageMode.Sliced;
+        img.BorderScale = borderScale;
         _f.Host.Step();
         Assert.Equal(quads, _f.Drawn.Count);
         var b = img.SliceBorder(new Vector2(w, h));
-        float k = 1 / (ppu * multiplier);
+        float k = borderScale / ppu;
         float sx = MathF.Min(1, w / (40 * k));
         Assert.Equal(10 * k * sx, b.X, 4);
         Assert.Equal(30 * k * sx, b.Z, 4);
@@ -60,10 +60,10 @@ public class DrawTests
     {
         var frame = _f.Box("frame", 0, 0, 200, 100);
         frame.Picture = Pic(64, 64, new Vector4(8, 8, 8, 8));
-        frame.Type = ImageType.Sliced;
-        frame.FillCenter = false;
+        frame.Mode = ImageMode.Sliced;
+        frame.DrawCentre = false;
         var plain = _f.Box("plain", 0, 0, 50, 50, color: new Color(1, 0, 0));
-        plain.Type = ImageType.Sliced;   // no picture: one solid quad
+        plain.Mode = ImageMode.Sliced;   // no picture: one solid quad
         _f.Host.Step();
         Assert.Equal(9, _f.Drawn.Count);
         var solid = _f.Drawn.Quads[^1];
@@ -83,30 +83,30 @@ public class DrawTests
         img.Rect.SizeDelta = new Vector2(300, 300);
         img.Rect.Pivot = new Vector2(0.5f, 0);   // pivot (0.5, 0) keeps the fitted picture at the bottom
         img.Rect.AnchoredPosition = new Vector2(150, 0);
-        img.PreserveAspect = true;
+        img.KeepAspect = true;
         _f.Host.Step();
         var q = _f.Drawn.Quads[0];
         Assert.Equal(new Vector2(0, 0), q.P0);
         Assert.Equal(new Vector2(300, 100), q.P2);
 
-        img.PreserveAspect = false;
-        img.Type = ImageType.Filled;
-        img.FillAmount = 0.25f;
-        img.FillOrigin = FillOrigin.End;
+        img.KeepAspect = false;
+        img.Mode = ImageMode.Filled;
+        img.FillFraction = 0.25f;
+        img.FillFromEnd = true;
         _f.Host.Step();
         q = _f.Drawn.Quads[0];
         Assert.Equal(new Vector2(225, 0), q.P0);
         Assert.Equal(new Vector2(0.75f, 1), q.T0);
         Assert.Equal(new Vector2(1, 0), q.T2);
 
-        img.FillMethod = FillMethod.Vertical;
-        img.FillOrigin = FillOrigin.Start;
+        img.FillAxis = FillAxis.Vertical;
+        img.FillFromEnd = false;
         _f.Host.Step();
         q = _f.Drawn.Quads[0];
         Assert.Equal(new Vector2(300, 75), q.P2);
         Assert.Equal(new Vector2(0, 1), q.T0);      // the bottom quarter of the picture
         Assert.Equal(new Vector2(1, 0.75f), q.T2);
-        img.FillAmount = 0;
+        img.FillFraction = 0;
         _f.Host.Step();
         Assert.Equal(0, _f.Drawn.Count);
     }
@@ -174,14 +174,14 @@ public class DrawTests
         _f.Box("x", 0, 0, 10, 10, inner.Node, new Color(1, 0, 0, 0.8f));
         _f.Host.Step();
         Assert.Equal(0.2f, _f.Drawn.Quads[0].Color.A, 5);
-        inner.IgnoreParentGroups = true;
+        inner.IgnoresOuterGroups = true;
         _f.Host.Step();
         Assert.Equal(0.4f, _f.Drawn.Quads[0].Color.A, 5);
-        inner.IgnoreParentGroups = false;
+        inner.IgnoresOuterGroups = false;
         outer.Alpha = 0;
         _f.Host.Step();
         Assert.Equal(0, _f.Drawn.Count);   // nothing invisible is sent to the host
-        inner.IgnoreParentGroups = true;
+        inner.IgnoresOuterGroups = true;
         _f.Host.Step();
         Assert.Equal(0.4f, _f.Drawn.Quads[0].Color.A, 5);
     }
@@ -206,14 +206,14 @@ public class DrawTests
     }
 
     [Fact]
-    public void NestedCanvasThatOverridesSortingEscapesMasksAndOrderButKeepsTheFade()
+    public void NestedCanvasWithItsOwnOrderEscapesMasksAndOrderButKeepsTheFade()
     {
         // A list that opens over everything from inside a clipped, faded panel.
         var panel = _f.Box("panel", 0, 0, 200, 200, color: new Color(0, 1, 0));
         panel.Node.Add<RectMask>();
         panel.Node.Add<CanvasGroup>().Alpha = 0.5f;
         var list = new Node("list", panel.Node).Add<Canvas>();
-        list.OverrideSorting = true;
+        list.OwnSortOrder = true;
         list.SortOrder = 30;
         var item = _f.Box("item", 100, 100, 300, 300, list.Node, new Color(1, 0, 0));
         _f.Box("later", 0, 0, 500, 500, color: new Color(0, 0, 1));
@@ -222,7 +222,7 @@ public class DrawTests
         Assert.Equal(new[] { new Color(0, 1, 0, 0.5f), new Color(0, 0, 1), new Color(1, 0, 0, 0.5f) }, q.Select(x => x.Color));
         Assert.Null(q[2].Clip);
         Assert.Equal(item, _f.Ui.Raycast(new Vector2(350, 350)));   // outside the panel's mask, over "later"
-        list.OverrideSorting = false;
+        list.OwnSortOrder = false;
         _f.Host.Step();
         Assert.Equal(new RectF(0, 0, 200, 200), _f.Drawn.Quads[1].Clip);
         Assert.Equal("later", _f.Ui.Raycast(new Vector2(350, 350))!.Name);
@@ -233,13 +233,13 @@ public class DrawTests
     {
         var img = _f.Box("img", 0, 0, 100, 100);
         img.Picture = Pic(64, 64);
-        img.UvRect = new Vector4(0.5f, 0, 1, 0.5f);   // the top-right quarter
+        img.PictureArea = new Vector4(0.5f, 0, 1, 0.5f);   // the top-right quarter
         _f.Host.Step();
         var q = _f.Drawn.Quads[0];
         Assert.Equal(new Vector2(0.5f, 0.5f), q.T0);
         Assert.Equal(new Vector2(1, 0), q.T2);
-        img.Type = ImageType.Filled;
-        img.FillAmount = 0.5f;
+        img.Mode = ImageMode.Filled;
+        img.FillFraction = 0.5f;
         _f.Host.Step();
         q = _f.Drawn.Quads[0];
         Assert.Equal(new Vector2(0.5f, 0.5f), q.T0);
@@ -276,7 +276,7 @@ public class DrawTests
         for (int i = 0; i < 300; i++)
         {
             var img = _f.Box($"i{i}", i, i, 50, 50, group.Node);
-            if (i % 2 == 0) { img.Picture = pic; img.Type = ImageType.Sliced; }
+            if (i % 2 == 0) { img.Picture = pic; img.Mode = ImageMode.Sliced; }
         }
         _f.Host.Step(3);
         long before = GC.GetAllocatedBytesForCurrentThread();

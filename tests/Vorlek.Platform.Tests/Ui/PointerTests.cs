@@ -217,7 +217,7 @@ public class PointerTests
         Assert.Equal("under:down under:up under:click", _f.Said());
 
         var inner = new Node("inner", overlay.Node).Add<CanvasGroup>();
-        inner.IgnoreParentGroups = true;
+        inner.IgnoresOuterGroups = true;
         inner.Rect!.Stretch();
         var blocker = _f.Box("blocker", 0, 0, 300, 300, inner.Node);
         _f.Listen(blocker.Node);

@@ -17,7 +17,7 @@ public class UiDemoTests
         Assert.True(host.Engine.DrawList.Count > 20);
 
         var button = host.Engine.Scenes.FindAll<Button>()[1];
-        var image = (Image)button.TargetGraphic!;
+        var image = (Image)button.TintTarget!;
         var before = image.Color;
         host.Click(button.Rect!.WorldBounds.Center);
         Assert.NotEqual(before, image.Color);

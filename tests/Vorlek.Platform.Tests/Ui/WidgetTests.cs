@@ -61,7 +61,7 @@ public class WidgetTests
         group.Rect!.Stretch();
         var button = MakeButton(out var log, parent: group.Node);
         group.Interactable = false;
-        Assert.False(button.IsInteractable());
+        Assert.False(button.IsUsable);
         Assert.Equal(SelectableState.Disabled, button.State);
         _f.Click(Centre);
         Assert.Empty(log);
@@ -74,12 +74,12 @@ public class WidgetTests
     public void StateColoursTintTheTargetGraphicWithoutChangingItsColour()
     {
         var button = MakeButton(out _);
-        var image = (Image)button.TargetGraphic!;
+        var image = (Image)button.TintTarget!;
         image.Color = new Color(1, 0, 0);
-        button.Colors = StateColors.Default with { FadeDuration = 0 };
+        button.Looks = StateColors.Default with { FadeSeconds = 0 };
         _f.MoveTo(Centre);
         Assert.Equal(SelectableState.Highlighted, button.State);
-        Assert.Equal(button.Colors.Highlighted, image.StateTint);
+        Assert.Equal(button.Looks.Highlighted, image.StateTint);
         _f.Host.PointerDown();
         _f.Host.Step();
         Assert.Equal(SelectableState.Pressed, button.State);
@@ -89,12 +89,12 @@ public class WidgetTests
         Assert.Equal(Color.White, image.StateTint);
         Assert.Equal(new Color(1, 0, 0), image.Color);
 
-        button.Colors = StateColors.Default;   // fades over 0.1 s
+        button.Looks = StateColors.Default;   // fades over 0.1 s
         button.Interactable = false;
         _f.Host.Step(3);
-        Assert.NotEqual(button.Colors.Disabled, image.StateTint);
+        Assert.NotEqual(button.Looks.Disabled, image.StateTint);
         _f.Host.StepSeconds(0.1f);
-        Assert.Equal(button.Colors.Disabled, image.StateTint);
+        Assert.Equal(button.Looks.Disabled, image.StateTint);
         Assert.Equal(0.5f, _f.Drawn.Quads[0].Color.A, 4);
     }
 
@@ -114,7 +114,7 @@ public class WidgetTests
     {
         var group = new Node("group", _f.Canvas.Node).Add<ToggleGroup>();
         group.Rect!.Stretch();
-        group.AllowSwitchOff = allowOff;
+        group.AllowNone = allowOff;
         var toggles = new Toggle[count];
         for (int i = 0; i < count; i++)
         {
@@ -147,7 +147,7 @@ public class WidgetTests
         Assert.True(t[2].IsOn);
         t[2].IsOn = false;
         Assert.True(t[2].IsOn);
-        t[1].SetIsOnWithoutNotify(true);
+        t[1].SetSilently(true);
         Assert.Equal(t[1], group.Chosen);
         Assert.False(t[2].IsOn);
         Assert.Equal("0+ 0- 2+", string.Join(" ", changes));
@@ -163,11 +163,11 @@ public class WidgetTests
         Assert.Null(group.Chosen);
         _f.Click(At(1));
         _f.Click(At(1));
-        Assert.False(group.AnyTogglesOn);
+        Assert.False(group.AnyOn);
         t[0].IsOn = true;
         t[2].IsOn = true;
         Assert.Equal(t[2], group.Chosen);
-        group.SetAllTogglesOff();
+        group.TurnAllOff();
         Assert.Null(group.Chosen);
         t[2].Interactable = false;
         _f.Click(At(2));
