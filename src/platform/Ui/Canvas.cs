@@ -6,7 +6,7 @@ namespace Vorlek.Platform.Ui;
 /// The root of a screen interface. Its rectangle always covers the whole screen: it measures
 /// ScreenSize / Scale reference units and is scaled by Scale, so world units of its subtree
 /// are screen pixels (y-up, origin bottom-left) while its children are laid out in reference units.
-/// A canvas below another canvas is part of that one's drawing unless it overrides the sorting.
+/// A canvas below another canvas is part of that one's drawing unless it keeps its own sort order.
 /// </summary>
 public sealed class Canvas : Behaviour
 {

@@ -94,6 +94,19 @@ public class PointerTests
     }
 
     [Fact]
+    public void PressAndReleaseInOneFrameIsOneClickAndInstallingAgainChangesNothing()
+    {
+        var item = _f.Box("item", 0, 0, 100, 100);
+        _f.Listen(item.Node);
+        Assert.Same(_f.Ui, UiSystem.Install(_f.Host.Engine));
+        _f.Host.MovePointer(new Vector2(50, 50));
+        _f.Host.PointerDown();
+        _f.Host.PointerUp();
+        _f.Host.Step();
+        Assert.Equal("item:down item:up item:click", _f.Said());
+    }
+
+    [Fact]
     public void DragStartsPastTheThresholdAndEndsAtReleaseWherever()
     {
         var item = _f.Box("item", 0, 0, 100, 100);
