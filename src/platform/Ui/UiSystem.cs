@@ -260,6 +260,10 @@ public sealed class UiSystem
     public Node? DragTarget => _dragging ? _dragNode : null;
     public bool IsDragging => _dragging;
 
+    /// <summary>Raised at every press with the element under the pointer (null over nothing), before its
+    /// down handler runs: focus owners (text fields, open lists) let go when the press is elsewhere.</summary>
+    public event Action<Node?>? PressStarted;
+
     void OnInputPhase()
     {
         FitCanvases();
@@ -341,6 +345,11 @@ public sealed class UiSystem
         _pressed = true;
         _dragging = false;
         _clickEligible = true;
+        if (PressStarted is { } started)
+        {
+            try { started(hit); }
+            catch (Exception e) { _engine.Log.Exception(e, "press listener"); }
+        }
         if (down != null) Deliver<IPointerDownHandler>(down, Event(pos, hit), static (h, ev) => h.OnPointerDown(ev));
     }
 

@@ -278,11 +278,19 @@ public class DrawTests
             var img = _f.Box($"i{i}", i, i, 50, 50, group.Node);
             if (i % 2 == 0) { img.Picture = pic; img.Mode = ImageMode.Sliced; }
         }
-        _f.Host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _f.Host.Step(10);
-        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-        // The engine itself spends a little per frame; a per-element allocation would cost far more.
-        Assert.True(spent < 10 * 1024, $"{spent} bytes in 10 frames");
+        _f.Host.MovePointer(new Vector2(30, 30));   // the pointer rests on the images: hits and hover run too
+        var empty = new UiFixture();
+        long Spent(UiFixture f)
+        {
+            f.Host.Engine.MakeCurrent();
+            f.Host.Step(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Step(2000);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long baseline = Spent(empty), full = Spent(_f);
+        // The engine's own frame costs the same in both; the runtime may add a few KB while it
+        // re-compiles hot code. Eight bytes a frame would show.
+        Assert.InRange(full - baseline, -16_000, 16_000);
     }
 }

@@ -99,11 +99,15 @@ public class PointerTests
         var item = _f.Box("item", 0, 0, 100, 100);
         _f.Listen(item.Node);
         Assert.Same(_f.Ui, UiSystem.Install(_f.Host.Engine));
+        var presses = new List<Node?>();
+        _f.Ui.PressStarted += presses.Add;
         _f.Host.MovePointer(new Vector2(50, 50));
         _f.Host.PointerDown();
         _f.Host.PointerUp();
         _f.Host.Step();
         Assert.Equal("item:down item:up item:click", _f.Said());
+        _f.Click(new Vector2(900, 900));
+        Assert.Equal(new[] { item.Node, null }, presses);
     }
 
     [Fact]
