@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vorlek.Platform;
+using Vorlek.Platform.Ui;
 
 namespace Vorlek.Scenes;
 
@@ -11,27 +13,38 @@ public static class GameScenes
     }
 }
 
-/// <summary>Stands for the start menu until the interface can draw it: a warm screen with a few shapes.</summary>
-public sealed class Placeholder : Behaviour
+/// <summary>Stands for the start menu until its pages exist: the menu background, the narrator and a greeting.</summary>
+public static class Placeholder
 {
-    public static void Build(Scene scene) => new Node("Menu").Add<Placeholder>();
-
-    protected override void OnEnabled() => Node.Engine.DrawPhase += Draw;
-    protected override void OnDisabled() => Node.Engine.DrawPhase -= Draw;
-
-    void Draw()
+    public static void Build(Scene scene)
     {
-        var list = Node.Engine.DrawList;
-        var s = Node.Engine.ScreenSize;
-        list.ClearColor = Color.FromBytes(255, 244, 222);
-        list.AddRect(new RectF(0, s.Y * 0.82f, s.X, s.Y * 0.18f), Color.FromBytes(17, 104, 119));
-        float w = s.X / 5, t = (float)Clock.Time;
-        var colours = new[] { Color.FromBytes(244, 162, 97), Color.FromBytes(233, 196, 106), Color.FromBytes(42, 157, 143) };
-        for (int i = 0; i < 3; i++)
-        {
-            float bob = MathF.Sin(t * 2 + i) * 10;
-            list.AddRect(new RectF(w * (1 + i * 1.25f), s.Y * 0.35f + bob, w * 0.9f, s.Y * 0.3f), colours[i]);
-        }
-        list.AddRect(new RectF(0, 0, s.X, s.Y * 0.08f), Color.FromBytes(60, 60, 60));
+        var canvas = Canvas.CreateRoot("Menu");
+        var root = canvas.Node;
+        var bg = new Node("Background", root).Add<Image>();
+        bg.Picture = Game.Resources.LoadPicture(Style.BackgroundOf("Menu"));
+        bg.Rect!.Stretch();
+        var narrator = new Node("Narrator", root).Add<Image>();
+        narrator.Picture = Game.Resources.LoadPicture(Style.Narrator);
+        var nr = narrator.Rect!;
+        nr.AnchorMin = nr.AnchorMax = new Vector2(1, 0);
+        nr.Pivot = new Vector2(1, 0);
+        nr.SizeDelta = new Vector2(Style.NarratorSize, Style.NarratorSize);
+        nr.AnchoredPosition = new Vector2(-Style.Margin, Style.Margin);
+        var title = new Node("Title", root).Add<TextLabel>();
+        title.Text = "Vorlek";
+        title.FontSize = Style.TitleSize * 2;
+        title.Style = Vorlek.Platform.Text.FontStyle.Bold;
+        title.Color = Style.Teal;
+        title.Alignment = TextAnchor.MiddleCenter;
+        var tr = title.Rect!;
+        tr.AnchorMin = new Vector2(0, 0.55f); tr.AnchorMax = new Vector2(1, 0.9f);
+        tr.SizeDelta = Vector2.Zero;
+        var hello = new Node("Greeting", root).Add<TextLabel>();
+        hello.Text = "¡Hola! Allillanchu. <color=#116877>Pronto leeremos juntos.</color>";
+        hello.FontSize = Style.HeadingSize;
+        hello.Alignment = TextAnchor.MiddleCenter;
+        var hr = hello.Rect!;
+        hr.AnchorMin = new Vector2(0.1f, 0.35f); hr.AnchorMax = new Vector2(0.9f, 0.55f);
+        hr.SizeDelta = Vector2.Zero;
     }
 }

@@ -8,4 +8,6 @@ public sealed class LoadedRequest
     public bool IsError { get; init; }
     public string Error { get; init; } = "";
     public int Status { get; init; }
+    /// <summary>The decoded clip of an audio request.</summary>
+    public Vorlek.Platform.Audio.AudioClip? Clip { get; init; }
 }

@@ -52,7 +52,13 @@ public sealed class Routine : IRequest
         if (!IsRunning) return;
         IsRunning = false;
         WasStopped = true;
-        _stack.Clear();
+        // Let the iterators' finally blocks release what they hold (requests, files).
+        while (_stack.Count > 0)
+        {
+            var e = _stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { _engine.Log.Exception(ex, "stopping a routine"); }
+        }
         _request = null; _condition = null;
     }
 

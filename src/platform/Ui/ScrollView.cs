@@ -288,6 +288,10 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         root.Rect!.Stretch();
         var viewport = new Node("Viewport", root, ui: true);
         viewport.Rect!.Stretch();
+        viewport.Add<RectMask>();
+        // An invisible surface so a drag can start on empty space between the items.
+        var surface = viewport.Add<Image>();
+        surface.Color = new Color(1, 1, 1, 0);
         var content = new Node("Content", viewport, ui: true).Rect!;
         if (vertical && !horizontal)
         {
