@@ -35,10 +35,33 @@ public sealed partial class Engine
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
     /// <summary>Hooks of the frame phases, for platform systems (interface events, audio, layout, drawing).</summary>
-    public event Action? InputPhase;
-    public event Action? LatePhase;
-    public event Action? LayoutPhase;
-    public event Action? DrawPhase;
+    public event Action? InputPhase { add => _input.Add(value); remove => _input.Remove(value); }
+    public event Action? LatePhase { add => _late.Add(value); remove => _late.Remove(value); }
+    public event Action? LayoutPhase { add => _layout.Add(value); remove => _layout.Remove(value); }
+    public event Action? DrawPhase { add => _draw.Add(value); remove => _draw.Remove(value); }
+
+    readonly Hooks _input = new(), _late = new(), _layout = new(), _draw = new();
+
+    /// <summary>Handlers of a phase, called in order; one that throws is logged and the others still run.</summary>
+    sealed class Hooks
+    {
+        readonly List<Action> _list = new();
+        Action[] _snapshot = Array.Empty<Action>();
+        bool _changed;
+
+        public void Add(Action? a) { if (a != null) { _list.Add(a); _changed = true; } }
+        public void Remove(Action? a) { if (a != null && _list.Remove(a)) _changed = true; }
+
+        public void Run(Log log, string where)
+        {
+            if (_changed) { _snapshot = _list.ToArray(); _changed = false; }
+            foreach (var h in _snapshot)
+            {
+                try { h(); }
+                catch (Exception e) { log.Exception(e, where); }
+            }
+        }
+    }
 
     /// <summary>What the frame draws: filled by the draw phase, read by the desktop host after the frame.</summary>
     public DrawList DrawList { get; } = new();
@@ -82,32 +105,22 @@ public sealed partial class Engine
             Clock.Advance(dt, realDt ?? dt);
             MainThread.Drain(e => Log.Exception(e, "request completion"));
             if (input != null) Input.Apply(input);
-            Invoke(InputPhase, "input phase");
+            _input.Run(Log, "input phase");
             RunStarts();
             RunFrameSteps();
             RunRoutines();
             Tweens.Update(Clock.Delta);
             Toasts.Update(Clock.RealDelta);
             _audio?.Update(Clock.Delta);
-            Invoke(LatePhase, "late phase");
+            _late.Run(Log, "late phase");
             RunEndOfFrame();
             RunDestructions();
             if (Scenes.HasPendingLoad) { Scenes.ApplyPending(); RunDestructions(); }
-            Invoke(LayoutPhase, "layout");
+            _layout.Run(Log, "layout");
             DrawList.Clear();
-            Invoke(DrawPhase, "draw");
+            _draw.Run(Log, "draw");
         }
         finally { InFrame = false; }
-    }
-
-    void Invoke(Action? hooks, string where)
-    {
-        if (hooks == null) return;
-        foreach (Action h in hooks.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { Log.Exception(e, where); }
-        }
     }
 
     void RunStarts()
