@@ -45,7 +45,6 @@ public static class Overlays
         text.FontSize = Style.BubbleSize;
         text.Color = Style.Ink;
         text.Alignment = TextAnchor.MiddleLeft;
-        text.LineSpacing = Style.LineSpacing;
         text.Wrap = true;
         text.Rect!.Stretch(BubblePadding.X, BubblePadding.Y, BubblePadding.Z, BubblePadding.W);
 
@@ -78,6 +77,9 @@ public static class Overlays
 
         // Title bar: the whole width but the close button.
         var title = MakeButton("Title", root, Style.ButtonPrimary);
+        // Once opened the title is only a heading: it keeps its colour instead of looking switched off.
+        var titleButton = title.Get<Button>()!;
+        titleButton.Looks = titleButton.Looks with { Disabled = Color.White };
         var tr = title.Rect!;
         tr.AnchorMin = new Vector2(0, 1); tr.AnchorMax = new Vector2(1, 1); tr.Pivot = new Vector2(0.5f, 1);
         tr.SizeDelta = new Vector2(-(TitleHeight + Style.GapSmall), TitleHeight);
@@ -86,7 +88,7 @@ public static class Overlays
         titleText.Style = FontStyle.Bold;
         titleText.BestFit = true; titleText.MinSize = Style.BodyMin; titleText.MaxSize = Style.HeadingSize;
 
-        var close = MakeButton("Close", root, Style.Coral, Style.ButtonRound, sliced: false);
+        var close = MakeButton("Close", root, Style.ButtonQuiet, Style.ButtonRound, sliced: false);
         var cr = close.Rect!;
         cr.AnchorMin = cr.AnchorMax = cr.Pivot = new Vector2(1, 1);
         cr.SizeDelta = new Vector2(TitleHeight, TitleHeight);
@@ -109,7 +111,6 @@ public static class Overlays
         var content = new Node("Text", body).Add<TextLabel>();
         content.FontSize = Style.BodySize;
         content.Color = Style.Ink;
-        content.LineSpacing = Style.LineSpacing;
         content.BestFit = true; content.MinSize = Style.BodyMin; content.MaxSize = Style.BodySize;
         content.Alignment = TextAnchor.UpperLeft;
         content.Rect!.Stretch(Style.Padding + 8, Style.ButtonHeight + Style.Padding + Style.GapSmall, Style.Padding + 8, Style.Padding + 8);
@@ -179,5 +180,39 @@ public static class Overlays
         var p = Game.Resources.LoadPicture(path);
         if (p != null && p.Border == Vector4.Zero) p.Border = Style.BorderOf(path);
         return p;
+    }
+
+    /// <summary>A look at the three overlays over a lesson background: the narrator speaks, an information
+    /// pop-up opens by itself after a second and a half, and a badge slides in.</summary>
+    public static void BuildDemo(Scene scene)
+    {
+        var canvas = Canvas.CreateRoot("Overlays");
+        var root = canvas.Node;
+        var bg = new Node("Background", root).Add<Image>();
+        bg.Picture = Game.Resources.LoadPicture(Style.BackgroundOf("Abril"));
+        bg.Rect!.Stretch();
+        var narrator = new Node("Narrator", root).Add<Image>();
+        narrator.Picture = Game.Resources.LoadPicture(Style.Narrator);
+        var nr = narrator.Rect!;
+        nr.AnchorMin = nr.AnchorMax = nr.Pivot = new Vector2(1, 0);
+        nr.SizeDelta = new Vector2(Style.NarratorSize, Style.NarratorSize);
+        nr.AnchoredPosition = new Vector2(-Style.Margin, 0);
+        root.Add<DemoScript>();
+    }
+
+    sealed class DemoScript : Behaviour
+    {
+        protected override void OnStart()
+        {
+            var talk = Talk.Instance;
+            talk.InBubble(Node, "¡Hola! Hoy vamos a preparar una receta con la abuela. ¿Me ayudas?", 0, 0);
+            talk.ShowInformation(Node, "¿Qué es una receta?",
+                "Una receta nos dice qué <color=#116877>ingredientes</color> usar y en qué orden hacer los pasos. Léela con calma antes de empezar.");
+            talk.WinAchievement(Node, "Notebook");
+            StartRoutine(Utils.DelayedCallback(1.5f, () =>
+            {
+                if (talk.CurrentInformation?.Get<Information>()?.Title is { } title) title.Click();
+            }));
+        }
     }
 }
