@@ -15,7 +15,7 @@ public static class PackagedTemplates
         LoadingTemplate.Register(resources);
 
         // ---- overlays (speech bubble, information pop-up, achievement badge) ----
-        // (registered here by the overlays' own Register once they are part of the build)
+        Overlays.Register(resources);
         // ---- end of overlays ----
     }
 
@@ -23,6 +23,6 @@ public static class PackagedTemplates
     public static void EnsureRegistered()
     {
         var resources = Vorlek.Platform.Game.Resources;
-        if (!resources.IsRegistered(LoadingTemplate.Path)) RegisterAll(resources);
+        if (!resources.IsRegistered(LoadingTemplate.Path) || !resources.IsRegistered("SpeechBubble")) RegisterAll(resources);
     }
 }
