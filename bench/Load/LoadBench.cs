@@ -11,8 +11,8 @@ namespace Vorlek.Bench.Load;
 /// <summary>
 /// Loading a lesson the way a panel lesson starts: 40 tesk files read one after another, then a
 /// voice asked for every slice of every file (300), one after another; 100 voices exist (3 s at
-/// 22,050 Hz mono). Counts wall time and frames until the last request is done, against reading
-/// and decoding the same files on one thread without an engine.
+/// 22,050 Hz mono). Counts wall time and frames until the last request is done (frames back to back,
+/// and paced at 60 Hz), against reading and decoding the same files on one thread without an engine.
 /// </summary>
 public static class LoadBench
 {
@@ -44,10 +44,12 @@ public static class LoadBench
             Console.WriteLine($"load-direct: {direct:0.0} ms (read + decode headers of the same files, one thread)");
             Console.WriteLine($"load-ratio-to-direct: {ms / direct:0.0} x");
             Console.WriteLine($"load-read-ahead: {last.ReadAhead} files");
+            var paced = Lesson1(dir, tesks, paced: true);
+            Console.WriteLine($"load-frames-at-60hz: {paced.Frames} frames");
             // The same lesson with nothing completed at once but failures: every file read costs a frame.
-            var plain = Lesson1(dir, tesks, TimeSpan.Zero);
-            Console.WriteLine($"load-wall-without-read-ahead: {plain.Ms:0.0} ms");
-            Console.WriteLine($"load-frames-without-read-ahead: {plain.Frames} frames");
+            var plain = Lesson1(dir, tesks, TimeSpan.Zero, paced: true);
+            Console.WriteLine($"load-wall-at-60hz-without-read-ahead: {plain.Ms:0.0} ms");
+            Console.WriteLine($"load-frames-at-60hz-without-read-ahead: {plain.Frames} frames");
         }
         finally
         {
@@ -86,7 +88,7 @@ public static class LoadBench
     sealed record Outcome(double Ms, int Frames, int Texts, int Clips, int Failed, int ReadAhead);
 
     /// <summary>A fresh engine and content root each time, so nothing read before is reused.</summary>
-    static Outcome Lesson1(string dir, string[] names, TimeSpan? budget = null)
+    static Outcome Lesson1(string dir, string[] names, TimeSpan? budget = null, bool paced = false)
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
@@ -102,6 +104,8 @@ public static class LoadBench
         {
             host.Step();
             frames++;
+            // Paced like a 60 Hz display: a request that misses a frame costs 16.7 ms, not a spin.
+            if (paced) while (sw.Elapsed.TotalMilliseconds < frames * 1000.0 / 60) Thread.Sleep(1);
             if (sw.Elapsed.TotalSeconds > 60) throw new TimeoutException("the lesson did not load");
         }
         double ms = sw.Elapsed.TotalMilliseconds;

@@ -105,6 +105,7 @@ public enum ContentReads
 /// complete while they are made. The main thread spends at most <see cref="FrameBudget"/> per
 /// frame on that (waiting for a file the read-ahead is about to reach, decoding); past it, or
 /// when the data is not there yet, a request completes at a later frame's drain as before.
+/// Requests are made on the main thread, like every other engine call.
 /// </para>
 /// </summary>
 public sealed class ContentRoot : IDisposable
@@ -143,7 +144,7 @@ public sealed class ContentRoot : IDisposable
     public TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(6);
 
     /// <summary>Bytes read ahead and not yet asked for that are kept at most; files past it are read when asked.</summary>
-    public long ReadAheadLimit { get; set; } = 48L << 20;
+    public long ReadAheadLimit { get; set; } = 32L << 20;
 
     /// <summary>Files read ahead so far (for tests and the benchmark).</summary>
     public int ReadAheadCount { get { lock (_aheadLock) return _aheadCount; } }
@@ -257,7 +258,7 @@ public sealed class ContentRoot : IDisposable
             if (deferred)
             {
                 Interlocked.Increment(ref _pending);
-                ThreadPool.UnsafeQueueUserWorkItem(_ => Finish(request, ahead, full, text, decode), null);
+                ThreadPool.UnsafeQueueUserWorkItem(_ => Finish(request, ahead, text, decode), null);
             }
             else _queue.Post(() => Complete(request, ahead, full, text, decode, deferred: true));
             return;
@@ -268,13 +269,12 @@ public sealed class ContentRoot : IDisposable
     }
 
     /// <summary>Completes a request from a read-ahead entry off the main thread; the result goes through the queue.</summary>
-    void Finish(Request request, Ahead ahead, string full, Func<byte[], string>? text, Func<byte[], object?>? decode)
+    void Finish(Request request, Ahead ahead, Func<byte[], string>? text, Func<byte[], object?>? decode)
     {
         Action done;
         try
         {
-            done = request.Token.IsCancellationRequested ? () => { }
-                : Read(request, ahead.Skipped ? Load(request, full) : ahead.Outcome!, text, decode);
+            done = request.Token.IsCancellationRequested ? () => { } : Read(request, ahead.Outcome!, text, decode);
         }
         catch (Exception e)
         {
@@ -479,9 +479,10 @@ public sealed class ContentRoot : IDisposable
             Loaded? outcome = null;
             if (read)
             {
-                // A failure is left to the request's own read, which reports it as it always has.
+                // A failure is left to the request's own read, which reports it as it always has;
+                // nothing may escape this thread or leave an entry unresolved.
                 try { outcome = new Loaded(File.ReadAllBytes(e.Full), null); }
-                catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+                catch (Exception) { }
             }
             Action<Ahead>? then;
             lock (_aheadLock)
