@@ -28,8 +28,8 @@ public static class LoadBench
         {
             var (tesks, voices) = MakeLesson(dir);
             Direct(dir, tesks, voices); // warm-up: JIT, page cache, pool threads
-            Lesson1(dir, tesks);
-            var runs = Enumerable.Range(0, 7).Select(_ => Lesson1(dir, tesks)).ToArray();
+            LoadOnce(dir, tesks);
+            var runs = Enumerable.Range(0, 7).Select(_ => LoadOnce(dir, tesks)).ToArray();
             var direct = Enumerable.Range(0, 7).Select(_ => Direct(dir, tesks, voices)).OrderBy(x => x).ElementAt(3);
             var ms = runs.Select(r => r.Ms).OrderBy(x => x).ElementAt(3);
             var frames = runs.Select(r => r.Frames).OrderBy(x => x).ElementAt(3);
@@ -44,10 +44,10 @@ public static class LoadBench
             Console.WriteLine($"load-direct: {direct:0.0} ms (read + decode headers of the same files, one thread)");
             Console.WriteLine($"load-ratio-to-direct: {ms / direct:0.0} x");
             Console.WriteLine($"load-read-ahead: {last.ReadAhead} files");
-            var paced = Lesson1(dir, tesks, paced: true);
+            var paced = LoadOnce(dir, tesks, paced: true);
             Console.WriteLine($"load-frames-at-60hz: {paced.Frames} frames");
             // The same lesson with nothing completed at once but failures: every file read costs a frame.
-            var plain = Lesson1(dir, tesks, TimeSpan.Zero, paced: true);
+            var plain = LoadOnce(dir, tesks, TimeSpan.Zero, paced: true);
             Console.WriteLine($"load-wall-at-60hz-without-read-ahead: {plain.Ms:0.0} ms");
             Console.WriteLine($"load-frames-at-60hz-without-read-ahead: {plain.Frames} frames");
         }
@@ -88,7 +88,7 @@ public static class LoadBench
     sealed record Outcome(double Ms, int Frames, int Texts, int Clips, int Failed, int ReadAhead);
 
     /// <summary>A fresh engine and content root each time, so nothing read before is reused.</summary>
-    static Outcome Lesson1(string dir, string[] names, TimeSpan? budget = null, bool paced = false)
+    static Outcome LoadOnce(string dir, string[] names, TimeSpan? budget = null, bool paced = false)
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
