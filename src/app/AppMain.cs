@@ -156,6 +156,7 @@ public static class AppMain
             Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
         });
         engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);
+        engine.ScreenAwake = new DesktopScreenAwake(engine);
         try
         {
             host.Open();

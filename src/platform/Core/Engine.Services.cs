@@ -44,7 +44,7 @@ public sealed partial class Engine
         get => _storage ??= new Storage(Path.Combine(Path.GetTempPath(), "vorlek-" + Environment.ProcessId + "-" + GetHashCode()), Log);
         set => _storage = value;
     }
-    public IScreenCapture Capture { get => _capture ??= new HeadlessScreenCapture(DrawList.ClearColor, null, Log); set => _capture = value; }
+    public IScreenCapture Capture { get => _capture ??= new HeadlessScreenCapture(DrawList.ClearColor, (x, y, w, h) => DrawListRasterizer.Render(DrawList, x, y, w, h), Log); set => _capture = value; }
     public IScreenAwake ScreenAwake { get; set; } = new HeadlessScreenAwake();
 }
 

@@ -21,7 +21,8 @@ public interface IScreenAwake
 /// Capture without a window. The host calls <see cref="EndOfFrame"/> after its draw step; each
 /// waiting capture then asks <see cref="Renderer"/> (x, y, width, height → picture) when there is
 /// one, and otherwise gets a picture filled with <see cref="ClearColor"/>, the colour the
-/// headless screen is cleared to.
+/// headless screen is cleared to. An engine's own capture renders its draw list with
+/// <see cref="DrawListRasterizer"/>, so a headless capture shows what the scene drew.
 /// </summary>
 public sealed class HeadlessScreenCapture : IScreenCapture
 {

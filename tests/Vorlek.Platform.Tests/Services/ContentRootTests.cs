@@ -38,39 +38,41 @@ public sealed class ContentRootTests : IDisposable
         using var content = Open();
         var request = content.ReadText(path);
 
-        Assert.False(request.IsDone);
-        _queue.Drain();
+        // Known at once: the request is finished as it is made.
         Assert.True(request.IsDone);
         Assert.True(request.Failed);
         Assert.StartsWith("refused path", request.Error);
         Assert.Null(request.Text);
         var decoded = content.Read(path, b => b.Length.ToString());
-        _queue.Drain();
         Assert.True(decoded.Failed);
         Assert.Null(decoded.Value);
-    }
-
-    [Fact]
-    public void A_missing_file_fails_at_the_next_drain_without_leaving_the_main_thread()
-    {
-        using var content = Open();
-        var request = content.ReadText("spa/abril/read/3.ogg");
-
-        Assert.Equal(0, content.InFlight); // answered from the index, no read queued
-        Assert.False(request.IsDone);
-        Assert.Equal(1, _queue.Drain());
-        Assert.True(request.Failed);
-        Assert.Equal("not found: spa/abril/read/3.ogg", request.Error);
     }
 
     [Theory]
     [InlineData(ContentReads.Background)]
     [InlineData(ContentReads.Inline)]
-    public void An_existing_file_completes_only_inside_a_drain_with_its_exact_text(ContentReads reads)
+    public void A_missing_file_fails_as_it_is_asked_for_without_leaving_the_main_thread(ContentReads reads)
+    {
+        using var content = Open(reads);
+        var request = content.ReadText("spa/abril/read/3.ogg");
+
+        Assert.True(request.IsDone);
+        Assert.True(request.Failed);
+        Assert.Equal("not found: spa/abril/read/3.ogg", request.Error);
+        Assert.Equal(0, content.InFlight); // answered from the index, no read queued
+        Assert.Equal(0, _queue.Drain());
+        Assert.Equal(0, content.ReadAheadCount);
+    }
+
+    [Theory]
+    [InlineData(ContentReads.Background)]
+    [InlineData(ContentReads.Inline)]
+    public void Without_a_frame_budget_an_existing_file_completes_only_inside_a_drain_with_its_exact_text(ContentReads reads)
     {
         const string text = "¿Qué comes?|Papa  \r\nñuqa *kani*|\t ʼ\n";
         _dir.File("content/quy/elian/questions.tesk", text);
         using var content = Open(reads);
+        content.FrameBudget = TimeSpan.Zero;
 
         var request = content.ReadText("quy/elian/questions.tesk");
         SpinWait.SpinUntil(() => content.InFlight == 0, 5000);
@@ -105,11 +107,14 @@ public sealed class ContentRootTests : IDisposable
         Assert.Equal(3 + 3 + 8, request.Bytes!.Length);
     }
 
-    [Fact]
-    public void Values_are_decoded_off_the_main_thread_and_decoding_errors_fail_the_request()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(50)]
+    public void Decoding_errors_fail_the_request_and_without_a_budget_values_are_decoded_off_the_main_thread(int budgetMs)
     {
         _dir.File("content/spa/abril/read/0.ogg", bytes: [1, 2, 3, 4]);
         using var content = Open();
+        content.FrameBudget = TimeSpan.FromMilliseconds(budgetMs);
         int mainThread = Environment.CurrentManagedThreadId;
         int decodedOn = mainThread;
 
@@ -119,7 +124,7 @@ public sealed class ContentRootTests : IDisposable
         Frames.PumpUntil(_queue, () => good.IsDone && thrown.IsDone && nothing.IsDone);
 
         Assert.Equal(10, good.Value);
-        Assert.NotEqual(mainThread, decodedOn);
+        if (budgetMs == 0) Assert.NotEqual(mainThread, decodedOn);
         Assert.True(thrown.Failed);
         Assert.Contains("not vorbis", thrown.Error);
         Assert.True(nothing.Failed);
@@ -129,6 +134,7 @@ public sealed class ContentRootTests : IDisposable
     public void A_released_request_drops_its_data_and_ignores_a_late_completion()
     {
         using var content = Open();
+        content.FrameBudget = TimeSpan.Zero; // so that the first request is still pending when released
         var early = content.ReadText("spa/abril/read.tesk");
         early.Release();
         var late = content.ReadText("spa/abril/read.tesk");
