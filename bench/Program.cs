@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["audio"] = Vorlek.Bench.Audio.AudioLoadBench.Run,
     ["layout"] = Vorlek.Bench.LayoutBench.Run,
     ["load"] = Vorlek.Bench.Load.LoadBench.Run,
+    ["ui"] = Vorlek.Bench.UiBench.Run,
 };
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")
