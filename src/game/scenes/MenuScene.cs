@@ -158,14 +158,23 @@ public static class Ui
     public static Image Image(Node parent, string name, string? picture, Color? color = null)
     {
         var image = new Node(name, parent, ui: true).Add<Image>();
-        if (picture != null)
-        {
-            var p = Game.Resources.LoadPicture(picture);
-            image.Picture = p;
-            if (p != null && Style.BorderOf(picture) != Vector4.Zero) image.Mode = ImageMode.Sliced;
-        }
-        image.Color = color ?? Color.White;
+        Skin(image, picture, color ?? Color.White);
         return image;
+    }
+
+    /// <summary>Gives an image a style picture (sliced when the style says so) and a tint.</summary>
+    public static void Skin(Image image, string? picture, Color color)
+    {
+        image.Color = color;
+        if (picture == null) return;
+        var p = Game.Resources.LoadPicture(picture);
+        image.Picture = p;
+        var border = Style.BorderOf(picture);
+        if (p != null && border != Vector4.Zero)
+        {
+            p.Border = border; // the shared picture: every user slices it the same way
+            image.Mode = ImageMode.Sliced;
+        }
     }
 
     /// <summary>A white panel tinted as a card.</summary>
@@ -278,9 +287,9 @@ public static class MenuPages
         // The sign-in form.
         var close = new Node("Close", page);
         close.Rect!.Stretch();
-        var card = Ui.Card(close, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(900, 660));
-        Heading(card.Node, "iniciar sesión", 820);
-        const float w = 760;
+        var card = Ui.Card(close, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1000, 700));
+        Heading(card.Node, "iniciar sesión", 920);
+        const float w = 860;
         login.Mail = Field(card.Node, "Mail", "correo", new Vector2(0, -140), w, ContentType.EmailAddress);
         login.Pass = Field(card.Node, "Pass", "contraseña", new Vector2(0, -140 - FieldHeight - Style.Gap), w, ContentType.Password);
         login.Log = Ui.Button(card.Node, "Log", "iniciar sesión", Style.ButtonPrimary, new Vector2(0.5f, 1),
@@ -290,7 +299,7 @@ public static class MenuPages
         var register = Ui.Button(card.Node, "Register", "registrarse", Style.Sun, new Vector2(0.5f, 1),
             new Vector2(-(half + Style.Gap) / 2, rowY), new Vector2(half, Style.ButtonHeight), "Pictures/memo", pivot: new Vector2(0.5f, 1));
         var forget = Ui.Button(card.Node, "Forget", "olvidar cuenta", Style.ButtonQuiet, new Vector2(0.5f, 1),
-            new Vector2((half + Style.Gap) / 2, rowY), new Vector2(half, Style.ButtonHeight), "Pictures/wastebasket", pivot: new Vector2(0.5f, 1));
+            new Vector2((half + Style.Gap) / 2, rowY), new Vector2(half, Style.ButtonHeight), pivot: new Vector2(0.5f, 1));
         forget.Clicked.Add(login.ForgetForm);
 
         // What the learner sees once in: a welcome and a big start button.
@@ -357,13 +366,8 @@ public static class MenuPages
     {
         var field = InputField.Create(parent, name, key, Style.BodySize);
         Ui.Place(field.Rect!, new Vector2(0.5f, 1), top, new Vector2(width, FieldHeight), pivot: new Vector2(0.5f, 1));
-        if (field.Box != null)
-        {
-            field.Box.Picture = Game.Resources.LoadPicture(Style.Field);
-            field.Box.Mode = ImageMode.Sliced;
-            field.Box.Color = Style.White;
-        }
-        field.FocusColor = Style.Teal;
+        if (field.Box != null) Ui.Skin(field.Box, Style.Field, Style.White);
+        field.FocusColor = Color.FromBytes(214, 238, 236); // a pale teal wash while it has the keyboard
         field.ContentType = type;
         if (field.TextComponent != null) field.TextComponent.Color = Style.Ink;
         if (field.Placeholder != null) field.Placeholder.Node.Add<Label>().key = key;
@@ -417,17 +421,14 @@ public static class MenuPages
     {
         var combo = Dropdown.Create(bar, LanguageNames(), "Language", Style.ButtonTextSize, Game.Resources.LoadPicture(Style.Chevron));
         Ui.Place(combo.Rect!, Vector2.Zero, new Vector2(Style.Margin, Style.Margin), new Vector2(Style.ButtonWideWidth, Style.ButtonHeight), pivot: Vector2.Zero);
-        if (combo.Node.Get<Image>() is { } box)
-        {
-            box.Picture = Game.Resources.LoadPicture(Style.Button);
-            box.Mode = ImageMode.Sliced;
-            box.Color = Style.ButtonQuiet;
-        }
-        if (combo.CaptionImage != null)
-        {
-            combo.CaptionImage.Picture = Game.Resources.LoadPicture("Pictures/globe");
-            combo.CaptionImage.Enabled = true;
-        }
+        if (combo.Node.Get<Image>() is { } box) Ui.Skin(box, Style.Button, Style.ButtonQuiet);
+        // Our own globe stands for every option, so the caption keeps the room we give it.
+        if (combo.CaptionImage != null) { combo.CaptionImage.Node.SetActive(false); combo.CaptionImage = null; }
+        // The globe says "language" to a child who cannot read the caption yet.
+        var globe = Ui.Image(combo.Node, "Globe", "Pictures/globe");
+        globe.RaycastTarget = false;
+        globe.KeepAspect = true;
+        Ui.Place(globe.Rect!, new Vector2(0, 0.5f), new Vector2(Style.GapSmall + 12, 6), new Vector2(80, 80), pivot: new Vector2(0, 0.5f));
         if (combo.Caption != null)
         {
             combo.Caption.Rect!.Stretch(Style.GapSmall + 12 + 80 + Style.GapSmall, 16, 96, 0);
