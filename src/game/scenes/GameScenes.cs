@@ -10,5 +10,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(0, MenuScene.Name, MenuScene.Build);
+        scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
     }
 }
