@@ -339,6 +339,7 @@ public static class MenuPages
         create.Code = Field(form.Node, "Code", "código", new Vector2(right, Row(2)), col);
 
         var sex = new Node("Sex", form.Node).Add<ToggleGroup>();
+        sex.AllowNone = true; // nothing chosen for the child in advance
         Ui.Place(sex.Rect!, new Vector2(0.5f, 1), new Vector2(0, Row(3) - 8), new Vector2(2 * col + Style.Gap, Style.ButtonHeight), pivot: new Vector2(0.5f, 1));
         SexToggle(sex, "F", "niña", "Pictures/girl", new Vector2(0.25f, 0.5f));
         SexToggle(sex, "M", "niño", "Pictures/boy", new Vector2(0.75f, 0.5f));
