@@ -306,10 +306,13 @@ public static class MenuPages
         var open = new Node("Open", page);
         open.Rect!.Stretch();
         var welcome = Ui.Card(open, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1000, 600));
-        Heading(welcome.Node, "bienvenida", 920);
+        Heading(welcome.Node, "hola", 920); // the greeting in the learner's language
+        var sub = Ui.Text(welcome.Node, "Welcome", "bienvenida", Style.BodySize, Style.Ink);
+        Ui.Place(sub.Rect!, new Vector2(0.5f, 1), new Vector2(0, -Style.Padding - 72), new Vector2(920, 56), pivot: new Vector2(0.5f, 1));
+        sub.Node.Add<Label>().key = "bienvenida";
         var wave = Ui.Image(welcome.Node, "Picture", "Pictures/waving-hand");
         wave.RaycastTarget = false;
-        Ui.Place(wave.Rect!, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(160, 160), pivot: new Vector2(0.5f, 1));
+        Ui.Place(wave.Rect!, new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(140, 140), pivot: new Vector2(0.5f, 1));
         var start = Ui.Button(welcome.Node, "Start", "empezar", Style.ButtonNext, new Vector2(0.5f, 1), new Vector2(0, -330),
             new Vector2(600, 140), "Pictures/point-right", pivot: new Vector2(0.5f, 1));
         start.Clicked.Add(menu.ShowUnits);
