@@ -73,7 +73,7 @@ public class Create : Behaviour
         form.AddField("age", years.ToString(CultureInfo.InvariantCulture));
         form.AddField("sex", sex);
         form.AddField("code", code);
-        StartRoutine(Utils.Bridge("create", form, OnAnswer));
+        StartRoutine(Accounts.Post("create", form, OnAnswer));
     }
 
     void OnAnswer(LoadedRequest request, bool succeeded)

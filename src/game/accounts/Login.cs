@@ -62,7 +62,7 @@ public class Login : Behaviour
         var form = new WebForm();
         form.AddField("mail", mail);
         form.AddField("password", pass);
-        StartRoutine(Utils.Bridge("logintesk", form, OnAnswer));
+        StartRoutine(Accounts.Post("logintesk", form, OnAnswer));
     }
 
     void OnAnswer(LoadedRequest request, bool succeeded)

@@ -46,14 +46,15 @@ public static class MenuScene
         var titleText = Ui.Text(title.Node, "Text", "Vorlek", Style.TitleSize, Style.Teal, FontStyle.Bold);
         titleText.Rect!.Stretch();
 
+        // The bar lies below the pages, so the registration's dimmed screen covers it too.
+        var bar = new Node("Bar", root);
+        bar.Rect!.Stretch();
         var main = new Node("Main", root);
         main.Rect!.Stretch();
         var units = new Node("Units", root);
         units.Rect!.Stretch();
         var info = new Node("Information", root);
         info.Rect!.Stretch();
-        var bar = new Node("Bar", root);
-        bar.Rect!.Stretch();
 
         var menu = root.Add<Menu>();
         menu.Main = main;
@@ -138,7 +139,7 @@ public static class MenuScene
     {
         MenuPages.BuildLanguageChooser(bar);
         var about = Ui.Button(bar, "About", "acerca de", Style.ButtonQuiet, new Vector2(0, 0),
-            new Vector2(Style.Margin + Style.ButtonWideWidth + Style.Gap, Style.Margin), new Vector2(Style.ButtonWideWidth - 80, Style.ButtonHeight),
+            new Vector2(Style.Margin + MenuPages.LanguageWidth + Style.Gap, Style.Margin), new Vector2(Style.ButtonWideWidth - 80, Style.ButtonHeight),
             "Pictures/light-bulb", pivot: Vector2.Zero);
         about.Clicked.Add(menu.ShowInformation);
     }
@@ -279,6 +280,7 @@ public sealed class ToastBar : GenericSingletonClass<ToastBar>
 public static class MenuPages
 {
     public const float FieldHeight = 100f;
+    public const float LanguageWidth = 560f;
 
     public static void BuildMain(Node page, Menu menu)
     {
@@ -424,7 +426,7 @@ public static class MenuPages
     public static void BuildLanguageChooser(Node bar)
     {
         var combo = Dropdown.Create(bar, LanguageNames(), "Language", Style.ButtonTextSize, Game.Resources.LoadPicture(Style.Chevron));
-        Ui.Place(combo.Rect!, Vector2.Zero, new Vector2(Style.Margin, Style.Margin), new Vector2(Style.ButtonWideWidth, Style.ButtonHeight), pivot: Vector2.Zero);
+        Ui.Place(combo.Rect!, Vector2.Zero, new Vector2(Style.Margin, Style.Margin), new Vector2(LanguageWidth, Style.ButtonHeight), pivot: Vector2.Zero);
         if (combo.Node.Get<Image>() is { } box) Ui.Skin(box, Style.Button, Style.ButtonQuiet);
         // Our own globe stands for every option, so the caption keeps the room we give it.
         if (combo.CaptionImage != null) { combo.CaptionImage.Node.SetActive(false); combo.CaptionImage = null; }
@@ -437,6 +439,9 @@ public static class MenuPages
         {
             combo.Caption.Rect!.Stretch(Style.GapSmall + 12 + 80 + Style.GapSmall, 16, 96, 0);
             combo.Caption.Color = Style.Ink;
+            combo.Caption.BestFit = true;
+            combo.Caption.MinSize = Style.BodyMin;
+            combo.Caption.MaxSize = Style.ButtonTextSize;
         }
         combo.RowHeight = Style.ButtonHeight - 16;
         combo.RowTextSize = Style.BodySize;

@@ -86,6 +86,8 @@ public sealed class FormsTests : IAsyncLifetime
         Assert.Equal("Bienvenid@ Rosa", menu.NextToast(before));
         Assert.True(menu.Shown("Main/Open"));
         Assert.False(menu.Shown("Main/Close"));
+        var errors = menu.Engine.Log.Recent.Where(l => l.Level >= Vorlek.Platform.LogLevel.Warning).Select(l => l.Text);
+        Assert.True(!errors.Any(), string.Join("\n", errors));
 
         // A new start of the game with the same data folder fills the form again; the password is not in the settings file.
         var again = Game();
