@@ -145,10 +145,11 @@ public sealed class FormsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void WithTheServiceStoppedBothFormsSayError()
+    public async Task WithTheServiceStoppedBothFormsSayError()
     {
         var menu = Game();
-        _server!.StopAsync().GetAwaiter().GetResult();
+        await _server!.StopAsync();
+        menu.Engine.MakeCurrent(); // the await may resume on another thread
         int before = menu.Toasts.Count;
         SignInWith(menu, "rosa@escuela.pe", "llama123");
         Assert.Equal("ERROR", menu.NextToast(before));
