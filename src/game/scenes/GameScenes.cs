@@ -11,5 +11,6 @@ public static class GameScenes
     {
         scenes.Register(0, MenuScene.Name, MenuScene.Build);
         scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
+        scenes.Register(scenes.Count, "gallery", Gallery.Build);
     }
 }
