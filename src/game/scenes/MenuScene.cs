@@ -31,7 +31,6 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        ToastBar.Ensure();
         var canvas = Canvas.CreateRoot(Name);
         var root = canvas.Node;
 
@@ -226,53 +225,6 @@ public static class Ui
         caption.Wrap = false;
         if (key.Length > 0) caption.Node.Add<Label>().key = key;
         return button;
-    }
-}
-
-/// <summary>
-/// Draws the toast of the moment over every scene, near the bottom: a dark rounded strip with white text.
-/// Made once by the start menu and kept across scene changes.
-/// </summary>
-public sealed class ToastBar : GenericSingletonClass<ToastBar>
-{
-    public const int SortOrder = 30000;
-    Image? _strip;
-    TextLabel? _text;
-
-    public static void Ensure() => _ = Instance;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (IsDuplicate) return;
-        var canvas = Canvas.CreateRoot("Toasts", SortOrder, parent: Node);
-        _strip = Ui.Image(canvas.Node, "Strip", null, Style.Ink);
-        _strip.Picture = Pictures.RoundedRect(96, 96, 40, Color.White);
-        _strip.Picture.Border = new Vector4(44, 44, 44, 44);
-        _strip.Mode = ImageMode.Sliced;
-        _strip.RaycastTarget = false;
-        Ui.Place(_strip.Rect!, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 104));
-        _text = Ui.Text(_strip.Node, "Text", "", Style.BodySize, Style.White);
-        _text.RichText = false; // messages may carry what a service answered
-        _text.Wrap = false;
-        _text.Rect!.Stretch(Style.Padding, 0, Style.Padding, 0);
-        _strip.Node.SetActive(false);
-    }
-
-    protected override void OnFrame()
-    {
-        if (_strip == null || _text == null) return;
-        var current = Game.Toasts.Current;
-        _strip.Node.SetActive(current != null);
-        if (current is not { } toast) return;
-        if (_text.Text != toast.Text)
-        {
-            _text.Text = toast.Text;
-            float width = Math.Clamp(_text.PreferredWidth + 2 * Style.Padding, 360, Style.ReferenceWidth - 2 * Style.Margin);
-            _strip.Rect!.SizeDelta = new Vector2(width, 104);
-        }
-        _strip.Alpha = 0.92f * toast.Alpha;
-        _text.Alpha = toast.Alpha;
     }
 }
 
