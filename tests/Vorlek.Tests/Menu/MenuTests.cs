@@ -1,0 +1,129 @@
+using Vorlek.Localization;
+using Vorlek.Platform;
+using Vorlek.Platform.Ui;
+using Vorlek.Scenes;
+
+namespace Vorlek.Tests.StartMenu;
+
+public class MenuTests
+{
+    [Fact]
+    public void FirstVisitShowsTheMainPageAndEveryLaterVisitTheUnits()
+    {
+        var menu = new MenuFixture().Open();
+        Assert.True(menu.Shown("Main"));
+        Assert.False(menu.Shown("Units"));
+        Assert.False(menu.Shown("Information"));
+
+        menu.Engine.Scenes.Load(0); // back from a lesson
+        menu.Host.Step(3);
+        Assert.False(menu.Shown("Main"));
+        Assert.True(menu.Shown("Units"));
+        Assert.False(menu.Shown("Information"));
+
+        // A new run starts at the main page again.
+        Assert.True(new MenuFixture().Open().Shown("Main"));
+    }
+
+    [Fact]
+    public void TheStartButtonShowsTheUnitsAndBackReturns()
+    {
+        var menu = new MenuFixture(online: false).Open();
+        menu.Tap("Main/Close/Card/Log"); // offline: in at once
+        menu.Tap("Main/Open/Card/Start");
+        Assert.True(menu.Shown("Units"));
+        Assert.False(menu.Shown("Main"));
+        menu.Tap("Units/Back");
+        Assert.True(menu.Shown("Main"));
+        Assert.True(menu.Shown("Main/Open"));
+    }
+
+    [Fact]
+    public void LessonsInTheGameOpenAndTheOthersSayComingSoon()
+    {
+        var menu = new MenuFixture(moreScenes: s => s.Register("Abril", _ => new Node("Kitchen"))).Open();
+        menu.Get<Menu>("").ShowUnits();
+        menu.Host.Step();
+        var buttons = menu.Node("Units").GetAllInChildren<Button>().Select(b => b.Node.Name).ToArray();
+        foreach (var lesson in MenuScene.UnitLessons.SelectMany(u => u))
+            Assert.Contains(lesson.Scene, buttons);
+
+        menu.Tap("Units/Unit 1/Elian");
+        Assert.Equal(MenuScene.ComingSoon, menu.Toasts.Last());
+        Assert.Equal("Menu", menu.Engine.Scenes.Active.Name);
+        Assert.DoesNotContain(menu.Engine.Log.Recent, l => l.Level == LogLevel.Error);
+
+        menu.Tap("Units/Unit 1/Abril");
+        Assert.Equal("Abril", menu.Engine.Scenes.Active.Name);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    public void CastilianOnlyButtonsOpenOnlyWhileCastilianIsStored(int? stored, bool opens)
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register(0, "Here", _ => { });
+        host.Engine.Scenes.Register(1, "There", _ => { });
+        host.Engine.Scenes.LoadNow(0);
+        if (stored is int s) host.Engine.Settings.SetInt("LANGUAGE", s);
+        var canvas = Canvas.CreateRoot();
+        var node = new Node("Go", canvas.Node);
+        var button = node.Add<Button>();
+        var go = node.Add<ButtonToScene>();
+        go.SceneName = "There";
+        go.OnlyInCastilian = true;
+        host.Step();
+        button.Click();
+        host.Step();
+        Assert.Equal(opens ? "There" : "Here", host.Engine.Scenes.Active.Name);
+        if (opens) Assert.Empty(host.Engine.Toasts.History);
+        else Assert.Equal(new[] { "Disponible sólo en castellano." }, host.Engine.Toasts.History);
+    }
+
+    [Fact]
+    public void TheLanguageChooserShowsTheStoredLanguageAndStoresTheChosenOne()
+    {
+        var menu = new MenuFixture().Open();
+        var combo = menu.Get<Dropdown>("Bar/Language");
+        Assert.Equal(new[] { "Runasimi", "Runa shimi", "Shipibo-Konibo", "Asháninka", "Shawi" }, combo.Options.Select(o => o.Text));
+        Assert.Equal(0, combo.Value); // nothing stored: the translator made Southern Quechua current
+        Assert.Empty(menu.Toasts);
+        menu.Get<Menu>("").ShowUnits();
+        menu.Host.Step();
+        Assert.Equal("1 UNIDAD", menu.Text("Units/Unit 1/Caption"));
+
+        menu.Tap("Bar/Language");
+        Assert.True(combo.IsOpen);
+        menu.Host.Click(MenuFixture.Centre(combo.Rows[2].Node));
+        menu.Host.Step();
+        Assert.Equal(3, menu.Engine.Settings.GetInt("LANGUAGE"));
+        Assert.Equal("Shipibo-Konibo", menu.Toasts.Last());
+        Assert.Equal("shp", Translator.GetCode(menu.Engine.Settings.GetInt("LANGUAGE")));
+        Assert.Equal("UNIDAD 1", menu.Text("Units/Unit 1/Caption")); // every label followed the change
+
+        // The next visit shows the stored choice without changing anything.
+        int toasts = menu.Toasts.Count;
+        menu.Engine.Scenes.Load(0);
+        menu.Host.Step(3);
+        Assert.Equal(2, menu.Get<Dropdown>("Bar/Language").Value);
+        Assert.Equal(toasts, menu.Toasts.Count);
+    }
+
+    [Fact]
+    public void TheAboutPageShowsTheCreditsAndTheFontLicence()
+    {
+        var menu = new MenuFixture().Open();
+        menu.Tap("Bar/About");
+        Assert.True(menu.Shown("Information"));
+        Assert.False(menu.Shown("Main"));
+        string text = menu.Text("Information/Card/Scroll/Viewport/Content/Text");
+        Assert.Contains("SIL Open Font License", text);
+        Assert.Contains("Copyright (c) 2022 Mohammad Abu Mattar", text);
+        Assert.Contains("espeak-ng", text);
+        menu.Tap("Information/Back");
+        Assert.True(menu.Shown("Main"));
+    }
+}
