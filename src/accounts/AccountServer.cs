@@ -89,6 +89,8 @@ public static class AccountServer
             builder.WebHost.UseKestrelCore();
             builder.Services.AddRoutingCore();
             builder.WebHost.ConfigureKestrel(k => k.Listen(options.ListenAddress, options.Port));
+            // Inside the game the host program owns Ctrl+C and SIGTERM: the service must not swallow them.
+            builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         }
         else
         {
@@ -165,4 +167,11 @@ public static class AccountServer
         var first = new Uri(addresses.First());
         return new Uri(first, "/app/");
     }
+}
+
+/// <summary>A lifetime that leaves the process's signals to the program that embeds the service.</summary>
+sealed class EmbeddedLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

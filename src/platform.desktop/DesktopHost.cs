@@ -78,7 +78,10 @@ public sealed class DesktopHost : IDisposable
         var watch = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C or a stop request ends the loop like closing the window, so the game can save on the way out.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; QuitRequested = true; });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; QuitRequested = true; });
+        while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             double now = watch.Elapsed.TotalSeconds;
             double real = Math.Min(now - last, 0.25); // a long stall is not a long frame
@@ -89,6 +92,9 @@ public sealed class DesktopHost : IDisposable
             if (lastFrame) break;
         }
     }
+
+    /// <summary>Set from any thread to end <see cref="Run"/> after the current frame.</summary>
+    public volatile bool QuitRequested;
 
     public void RunFrame(double dt, double realDt, string? screenshot = null)
     {

@@ -52,6 +52,17 @@ public sealed class Routine : IRequest
         if (!IsRunning) return;
         IsRunning = false;
         WasStopped = true;
+        _request = null; _condition = null;
+        // Stopped from inside its own step (a callback deactivated the owner): the iterator is still
+        // running, so its finally blocks run when that step returns, not now.
+        if (_stepping) return;
+        DisposeStack();
+    }
+
+    bool _stepping;
+
+    void DisposeStack()
+    {
         // Let the iterators' finally blocks release what they hold (requests, files).
         while (_stack.Count > 0)
         {
@@ -59,7 +70,6 @@ public sealed class Routine : IRequest
             try { (e as IDisposable)?.Dispose(); }
             catch (Exception ex) { _engine.Log.Exception(ex, "stopping a routine"); }
         }
-        _request = null; _condition = null;
     }
 
     internal bool ReadyInFrame(Clock clock)
@@ -90,14 +100,17 @@ public sealed class Routine : IRequest
         {
             var top = _stack.Peek();
             bool moved;
+            _stepping = true;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                _stepping = false;
                 _engine.Log.Exception(e, $"routine of {Owner?.ToString() ?? "engine"}");
                 Stop();
                 return;
             }
-            if (!IsRunning) return; // stopped from inside
+            finally { _stepping = false; }
+            if (!IsRunning) { DisposeStack(); return; } // stopped from inside
             if (!moved) { _stack.Pop(); continue; }
             switch (top.Current)
             {

@@ -120,4 +120,27 @@ public class RoutineTests
         _owner.StartRoutine(Body());
         Assert.Equal(new[] { 1 }, steps);
     }
+
+    [Fact]
+    public void RoutineThatDeactivatesItsOwnerRunsItsFinallyOnce()
+    {
+        int finallies = 0, after = 0;
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return null;
+                _owner.Node.SetActive(false); // e.g. a callback closing the form that owns the request
+                after++;
+                yield return null;
+                after++;
+            }
+            finally { finallies++; }
+        }
+        _owner.StartRoutine(Body());
+        _host.Step(3);
+        Assert.Equal(1, finallies);
+        Assert.Equal(1, after);
+        Assert.Equal(0, _host.Engine.Log.ErrorCount);
+    }
 }
