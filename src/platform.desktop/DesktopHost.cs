@@ -152,11 +152,15 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl)) _input.WentDown.Add(key);
             if (Raylib.IsKeyReleased(rl)) _input.WentUp.Add(key);
         }
+        // raylib queues key presses as they happen, so a tap shorter than a frame still counts.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyByRaylib.TryGetValue((KeyboardKey)k, out var key)) _input.WentDown.Add(key);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127) _input.Typed.Append(char.ConvertFromUtf32(c));
     }
 
     static readonly (Key, KeyboardKey)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = KeyMap.ToDictionary(p => p.Item2, p => p.Item1);
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
