@@ -20,8 +20,6 @@ public abstract class DialogBase : UIEntity
         return Rect?.Height ?? 0;
     }
 
-    protected float Height => Rect?.Height ?? 0;
-
     protected void SetHeight(float h) => Rect?.SetSizeWithCurrentAnchors(1, h);
 
     /// <summary>Puts the learner's bubbles on the right: every rectangle below the root is mirrored
