@@ -255,4 +255,75 @@ public static class ChatTemplates
         dialog.Answers = answers;
         return root;
     }
+
+    // ---- the conversation panel ----
+
+    /// <summary>Height kept free under the column for the next and home buttons.</summary>
+    public const float ButtonBand = 200f;
+
+    /// <summary>
+    /// Builds a conversation panel under <paramref name="parent"/>: a cream card with the scrolling column
+    /// (its first child, as the panel expects: scroll view → viewport → content), a round orange next
+    /// button at the bottom-right and a round green phone button (answers a call) in the middle. For a
+    /// call screen the caller's picture ("Avatar") and name ("Info") stand over the column.
+    /// </summary>
+    public static T BuildPanel<T>(Node parent, string name, Vector2 size, Vector2 position) where T : DialogManager, new()
+    {
+        var node = new Node(name, parent, ui: true);
+        var r = node.Rect!;
+        r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+        var card = node.Add<Image>();
+        card.Picture = Game.Resources.LoadPicture(Style.Panel);
+        card.Mode = ImageMode.Sliced;
+        card.Color = Style.Cream;
+
+        var scroll = ScrollView.Create(node, "Scroll View");
+        scroll.Rect!.Stretch(Style.Padding, ButtonBand, Style.Padding, Style.Padding);
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollMovement.Clamped;
+        var m = node.Add<T>();
+        if (m is CallReceiver)
+        {
+            var disc = Picture(scroll.Node, "Avatar", 320);
+            var dr = disc.Rect!;
+            dr.AnchorMin = dr.AnchorMax = new Vector2(0.5f, 1);
+            dr.Pivot = new Vector2(0.5f, 1);
+            dr.AnchoredPosition = new Vector2(0, -Style.Padding);
+            var info = Label(scroll.Node, "Info", Style.HeadingSize, Style.Teal, TextAnchor.UpperCenter);
+            info.Style = FontStyle.Bold;
+            var ir = info.Rect!;
+            ir.AnchorMin = new Vector2(0, 1);
+            ir.AnchorMax = new Vector2(1, 1);
+            ir.Pivot = new Vector2(0.5f, 1);
+            ir.SizeDelta = new Vector2(-2 * Style.Padding, 160);
+            ir.AnchoredPosition = new Vector2(0, -(Style.Padding + 256 + Style.Gap));
+        }
+        m._nextButton = RoundButton(node, "Next", Style.ArrowNext, Style.ButtonNext, new Vector2(1, 0),
+            new Vector2(-Style.Padding - Style.RoundButtonSize / 2, ButtonBand / 2));
+        m._homeButton = RoundButton(node, "Home", "Pictures/telephone-receiver", Style.Leaf, new Vector2(0.5f, 0),
+            new Vector2(0, ButtonBand / 2));
+        Use(m);
+        return m;
+    }
+
+    /// <summary>A round icon button centred at an anchored position.</summary>
+    public static Button RoundButton(Node parent, string name, string icon, Color color, Vector2 anchor, Vector2 position)
+    {
+        var node = new Node(name, parent, ui: true);
+        var r = node.Rect!;
+        r.AnchorMin = r.AnchorMax = anchor;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = new Vector2(Style.RoundButtonSize, Style.RoundButtonSize * 168f / 160f);
+        r.AnchoredPosition = position;
+        var face = node.Add<Image>();
+        face.Picture = Game.Resources.LoadPicture(Style.ButtonRound);
+        face.Color = color;
+        var b = node.Add<Button>();
+        var pic = Picture(node, "Icon", Style.IconSize);
+        pic.Picture = Game.Resources.LoadPicture(icon);
+        pic.Rect!.AnchoredPosition = new Vector2(0, 6);
+        return b;
+    }
 }
