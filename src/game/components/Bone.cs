@@ -1,4 +1,4 @@
-#if HAS_ANIMATED_IMAGE
+
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
@@ -36,4 +36,4 @@ public class Bone : DragItem
         Hide();
     }
 }
-#endif
+
