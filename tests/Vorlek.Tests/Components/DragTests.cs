@@ -172,3 +172,68 @@ public class DragTests
         Assert.Equal(swaps ? 540f : start.Y, handle.Transform.Position.Y, 3);
     }
 }
+
+public class DragExerciseTests
+{
+    [Theory]
+    [InlineData("El <color=#fff0>sol</color> brilla.", "El <color=#0C513D>sol</color> brilla.")]
+    [InlineData("Sin palabra escondida.", "Sin palabra escondida.")]
+    public void A_word_on_the_gap_reveals_the_hidden_word_and_a_miss_snaps_back(string sentence, string revealed)
+    {
+        var f = new LessonFixture();
+        var (drag, gap, next) = f.Build(screen =>
+        {
+            var text = Text(screen, "Sentence", new Vector2(900, 80), new Vector2(0, 300));
+            text.Text = sentence;
+            var g = Box(screen, "Gap", new Vector2(200, 80), new Vector2(0, 300));
+            var n = Box(screen, "Continue", new Vector2(200, 100), new Vector2(600, -400));
+            var d = Box(screen, "Word", new Vector2(200, 80), new Vector2(-400, -200)).Add<TwoPointsDrag>();
+            d.Text = text;
+            d.Target = g.Rect;
+            d.ContinueButton = n;
+            return (d, g, n);
+        });
+        f.Host.Step();
+        Assert.False(next.ActiveSelf);
+        var start = drag.Rect!.AnchoredPosition;
+
+        f.Learner.Hold(drag.Node);
+        f.Learner.MoveTo(new Vector2(300, 300));
+        Assert.Equal(new Vector3(0.5f), drag.Transform.LocalScale);
+        f.Learner.Release();
+        Assert.Equal(1, f.Kks);
+        Assert.Equal(Vector3.One, drag.Transform.LocalScale);
+        Assert.Equal(start, drag.Rect.AnchoredPosition);
+
+        f.Learner.Drag(drag.Node, gap);
+        Assert.Equal(revealed, drag.Text!.Text);
+        Assert.Equal(1, f.Oks);
+        Assert.True(next.ActiveSelf);
+        Assert.False(drag.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_item_given_to_the_character_plays_its_animation_and_then_the_lesson_goes_on()
+    {
+        var f = new LessonFixture();
+        var (bone, dog) = f.Build(screen =>
+        {
+            var target = Box(screen, "Dog", new Vector2(300, 300), Vector2.Zero);
+            var anim = target.AddComponent(new AnimatedImage { Loop = false, FPS = 10, Sprites = new[] { new Picture(4, 4), new Picture(4, 4), new Picture(4, 4) } }) as AnimatedImage;
+            var b = Box(screen, "Bone", new Vector2(120, 80), new Vector2(400, -300)).Add<Bone>();
+            b.Target = anim;
+            return (b, anim!);
+        });
+        f.Host.Step();
+        Assert.Equal(new Vector2(-350, 0), dog.Rect!.AnchoredPosition);
+        var start = bone.Rect!.AnchoredPosition;
+        f.Learner.DragTo(bone.Node, new Vector2(1700, 900));
+        Assert.Equal(start, bone.Rect.AnchoredPosition);
+        Assert.Equal(0, dog.CurrentSprite);
+
+        f.Learner.Drag(bone.Node, dog.Node);
+        Assert.False(bone.Node.ActiveSelf);
+        Assert.True(f.Learner.WaitUntil(() => dog.CurrentSprite == 2, 1));
+        Assert.True(f.Learner.WaitUntil(() => f.Advanced == 1, 3));
+    }
+}
