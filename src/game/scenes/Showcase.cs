@@ -18,10 +18,17 @@ public sealed class Showcase : Activity
     /// <summary>Leaves the current panel at once and shows another one (the numbered buttons).</summary>
     public void GoTo(int panel)
     {
-        if (panel < 0 || panel >= Panels.Length || panel == CurrentPanel) return;
+        // Until the first panel is up the lesson is still loading its files.
+        if (panel < 0 || panel >= Panels.Length || panel == CurrentPanel || LoadingScreen != null) return;
+        if (!Panels.Any(p => p.Exists() && p.Node.ActiveSelf)) return;
         StopDialog();
         OrderDrag.CanMove = false;
-        foreach (var p in Panels) p.Node.SetActive(false);
+        foreach (var p in Panels)
+        {
+            // A panel still sliding would start its exercise after it was left.
+            Game.Tweens.KillTweensOf(p.Node);
+            p.Node.SetActive(false);
+        }
         CurrentPanel = panel;
         ShowCurrentPanel();
     }
@@ -35,11 +42,11 @@ public sealed class Showcase : Activity
         var root = new Node("Lesson", canvas.Node, ui: true);
         root.Rect!.Stretch();
         var bg = new Node("Background", root, ui: true).Add<Image>();
-        bg.Picture = Game.Resources.LoadPicture(Style.BackgroundOf("showcase"));
+        bg.Picture = ChatTemplates.Pic(Style.BackgroundOf("showcase"));
         bg.RaycastTarget = false;
         bg.Rect!.Stretch();
         var narrator = new Node("Narrator", root, ui: true).Add<Image>();
-        narrator.Picture = Game.Resources.LoadPicture(Style.Narrator);
+        narrator.Picture = ChatTemplates.Pic(Style.Narrator);
         narrator.RaycastTarget = false;
         Place(narrator.Rect!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(Style.NarratorSize, Style.NarratorSize), new Vector2(-Style.Margin, 0));
 
@@ -50,11 +57,11 @@ public sealed class Showcase : Activity
         ShowcasePanels.Stickers(panels);
         var chat = ChatTemplates.BuildPanel<DialogManager>(panels, "Chat", PanelSize, PanelPosition);
         chat.Avatars = Avatars();
-        chat.Images = new[] { Game.Resources.LoadPicture("Pictures/chicken")! };
+        chat.Images = new[] { ChatTemplates.Pic("Pictures/chicken")! };
         var call = ChatTemplates.BuildPanel<CallReceiver>(panels, "Call", PanelSize, PanelPosition);
         call.TeskCode = "call";
         call.Avatars = Avatars();
-        call.AvatarSprite = Game.Resources.LoadPicture("Pictures/grandmother");
+        call.AvatarSprite = ChatTemplates.Pic("Pictures/grandmother");
         call._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
         call.Bgm = Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip;
         ShowcasePanels.Reading(panels);
@@ -68,7 +75,7 @@ public sealed class Showcase : Activity
             "collapsedinfo", "dropdown", "closedbook", "closedbook0", "closedbook1", "closedbook2", "closedbook3",
             "closedbookdialog",
         };
-        lesson.Character = Game.Resources.LoadPicture(Style.Narrator);
+        lesson.Character = ChatTemplates.Pic(Style.Narrator);
 
         // Numbered jumps along the top, so each piece can be tried at once.
         var bar = new Node("Jumps", root, ui: true);
@@ -90,8 +97,8 @@ public sealed class Showcase : Activity
 
     static Picture[] Avatars() => new[]
     {
-        Game.Resources.LoadPicture("Pictures/grandmother")!,
-        Game.Resources.LoadPicture("Pictures/child")!,
+        ChatTemplates.Pic("Pictures/grandmother")!,
+        ChatTemplates.Pic("Pictures/child")!,
     };
 
     internal static void Place(UiRect r, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
@@ -201,6 +208,8 @@ public sealed class ShowcaseReading : Multiview
 
     public override void Show()
     {
+        // Showing activates the panel, whose creation step finds the controller: texts come after.
+        base.Show();
         string[] words = Array.Empty<string>();
         _gameController?.GetSlicedTesk("twopoints", out words);
         if (Hidden != null)
@@ -209,7 +218,6 @@ public sealed class ShowcaseReading : Multiview
             var label = Hidden.Node.GetInChildren<TextLabel>(true);
             if (label != null) Utils.SetText(label, words, 1);
         }
-        base.Show();
         string[] data = Array.Empty<string>();
         _gameController?.GetSlicedTesk("dropdown", out data);
         if (Dropdown != null && Dropdown.Title != null && !_configured)
@@ -236,7 +244,7 @@ static class ShowcasePanels
         var node = new Node(name, panels, ui: true);
         Showcase.Place(node.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Showcase.PanelSize, Showcase.PanelPosition);
         var img = node.Add<Image>();
-        img.Picture = Game.Resources.LoadPicture(Style.Panel);
+        img.Picture = ChatTemplates.Pic(Style.Panel);
         img.Mode = ImageMode.Sliced;
         img.Color = Style.Cream;
         return node;
@@ -277,7 +285,7 @@ static class ShowcasePanels
         var node = new Node(name, parent, ui: true);
         node.Rect!.SizeDelta = new Vector2(width, Style.ButtonHeight);
         var img = node.Add<Image>();
-        img.Picture = Game.Resources.LoadPicture(Style.Button);
+        img.Picture = ChatTemplates.Pic(Style.Button);
         img.Mode = ImageMode.Sliced;
         img.BorderScale = 0.8f;
         img.Color = face;
@@ -301,7 +309,7 @@ static class ShowcasePanels
     static Image Picture(Node parent, string name, string picture, float size, Vector2 position)
     {
         var img = new Node(name, parent, ui: true).Add<Image>();
-        img.Picture = Game.Resources.LoadPicture(picture);
+        img.Picture = ChatTemplates.Pic(picture);
         img.KeepAspect = true;
         Showcase.Place(img.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
         return img;
@@ -320,7 +328,7 @@ static class ShowcasePanels
         var node = new Node(name, parent, ui: true);
         Showcase.Place(node.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, Style.ButtonHeight), position);
         var img = node.Add<Image>();
-        img.Picture = Game.Resources.LoadPicture(Style.Field);
+        img.Picture = ChatTemplates.Pic(Style.Field);
         img.Mode = ImageMode.Sliced;
         img.Color = Style.White;
         gap = Label(node, "Gap", "--", Style.BodySize, Style.Teal, TextAnchor.MiddleCenter, bold: true);
@@ -357,13 +365,13 @@ static class ShowcasePanels
         var sel = q1.Add<Selector>();
         sel.TeskCode = "selector";
         sel.Characters = new[] { "Pictures/narrator", "Pictures/ewe", "Pictures/chicken", "Pictures/farmer" }
-            .Select(p => Game.Resources.LoadPicture(p)!).ToArray();
+            .Select(p => ChatTemplates.Pic(p)!).ToArray();
         sel.Title = Label(q1, "Title", "", Style.HeadingSize, Style.Ink);
         Showcase.Place(sel.Title.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1200, 140), new Vector2(0, -80));
         var frame = new Node("Frame", q1, ui: true);
         Showcase.Place(frame.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320, 320), new Vector2(0, 20));
         var disc = frame.Add<Image>();
-        disc.Picture = Game.Resources.LoadPicture(Style.Circle);
+        disc.Picture = ChatTemplates.Pic(Style.Circle);
         disc.Color = Style.Paper;
         sel.Character = new Node("Character", frame, ui: true).Add<Image>();
         sel.Character.RaycastTarget = false;
@@ -397,7 +405,7 @@ static class ShowcasePanels
             node.Rect!.SizeDelta = new Vector2(760, 94);
             node.Add<OrderDrag>().Axis = AXIS_2D.Y;
             var grip = new Node("Grip", node, ui: true).Add<Image>();
-            grip.Picture = Game.Resources.LoadPicture("Pictures/chevron-down");
+            grip.Picture = ChatTemplates.Pic("Pictures/chevron-down");
             grip.Color = Style.TealLight;
             grip.RaycastTarget = false;
             Showcase.Place(grip.Rect!, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(24, 0));
@@ -412,9 +420,9 @@ static class ShowcasePanels
         var album = card.Add<ShowcaseAlbum>();
         album.Title = Heading(card);
         var page = new Node("Page", card, ui: true);
-        Showcase.Place(page.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(860, 600), new Vector2(-180, -40));
+        Showcase.Place(page.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(860, 560), new Vector2(-180, -20));
         var paper = page.Add<Image>();
-        paper.Picture = Game.Resources.LoadPicture(Style.PanelFrame);
+        paper.Picture = ChatTemplates.Pic(Style.PanelFrame);
         paper.Mode = ImageMode.Sliced;
         paper.Color = Style.White;
         var placed = new Node("Placed", page, ui: true);
@@ -425,23 +433,23 @@ static class ShowcasePanels
         var palette = new Node("Palette", card, ui: true);
         Showcase.Place(palette.Rect!, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(300, 600), new Vector2(-Style.Padding, -40));
         var shelf = palette.Add<Image>();
-        shelf.Picture = Game.Resources.LoadPicture(Style.Panel);
+        shelf.Picture = ChatTemplates.Pic(Style.Panel);
         shelf.Mode = ImageMode.Sliced;
         shelf.Color = Style.Paper;
         string[] stickers = { "Pictures/sticker-star", "Pictures/sticker-heart", "Pictures/sticker-sun" };
         for (int i = 0; i < stickers.Length; i++)
         {
             var s = new Node("Source" + i, palette, ui: true).Add<Image>();
-            s.Picture = Game.Resources.LoadPicture(stickers[i]);
+            s.Picture = ChatTemplates.Pic(stickers[i]);
             s.KeepAspect = true;
-            Showcase.Place(s.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -30 - 175 * i));
+            Showcase.Place(s.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(130, 130), new Vector2(0, -28 - 150 * i));
             s.Node.Add<StickerSource>();
         }
         // A composed sticker: a name tag the learner can write on once it lies on the page.
         var tag = new Node("NameTag", palette, ui: true);
         Showcase.Place(tag.Rect!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(260, 84), new Vector2(0, 24));
         var tagFace = tag.Add<Image>();
-        tagFace.Picture = Game.Resources.LoadPicture(Style.Field);
+        tagFace.Picture = ChatTemplates.Pic(Style.Field);
         tagFace.Mode = ImageMode.Sliced;
         tagFace.Color = Style.Sun;
         var field = InputField.Create(tag, "Name", "Mi nombre", Style.BodyMin);
@@ -500,14 +508,16 @@ static class ShowcasePanels
         anim.Loop = false;
         anim.FPS = 4;
         anim.Sprites = new[] { "Pictures/chicken", "Pictures/chicken", "Pictures/egg", "Pictures/sparkles" }
-            .Select(p => Game.Resources.LoadPicture(p)!).ToArray();
+            .Select(p => ChatTemplates.Pic(p)!).ToArray();
         dogImage.Picture = anim.Sprites[0];
         var bone = new Node("Corn", v2, ui: true);
         Showcase.Place(bone.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(250, -120));
         var boneImage = bone.Add<Image>();
-        boneImage.Picture = Game.Resources.LoadPicture("Pictures/ear-of-corn");
+        boneImage.Picture = ChatTemplates.Pic("Pictures/ear-of-corn");
         boneImage.KeepAspect = true;
         bone.Add<Bone>().Target = anim;
+        // Views wait hidden: the panel shows them one at a time (the hen's dialog starts when its view does).
+        foreach (var v in new[] { v0, v1, v2 }) v.SetActive(false);
 
         // Beside the views: a drawer with information and a title that unfolds.
         var drawerHolder = new Node("Drawer", card, ui: true);
@@ -516,14 +526,15 @@ static class ShowcasePanels
         var drawerContent = new Node("Content", drawerHolder, ui: true);
         Showcase.Place(drawerContent.Rect!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(420, 520), Vector2.Zero);
         var paper = drawerContent.Add<Image>();
-        paper.Picture = Game.Resources.LoadPicture(Style.PanelFrame);
+        paper.Picture = ChatTemplates.Pic(Style.PanelFrame);
         paper.Mode = ImageMode.Sliced;
         var info = Label(drawerContent, "Text", "", Style.BodySize, Style.Ink, TextAnchor.UpperLeft);
-        info.Rect!.Stretch(40, 40, 40, 40);
+        info.Rect!.Stretch(40, 40, 40, 120);
         var drawer = drawerHolder.Add<CollapsedInfo>();
         drawer.Content = drawerContent.Rect;
         drawer.OpenButton = ChatTemplates.RoundButton(drawerHolder, "Open", "Pictures/light-bulb", Style.Sun, new Vector2(0, 1), new Vector2(Style.RoundButtonSize / 2, -Style.RoundButtonSize / 2));
-        drawer.CloseButton = ChatTemplates.RoundButton(drawerHolder, "Close", Style.Cross, Style.Coral, new Vector2(1, 1), new Vector2(-Style.RoundButtonSize / 2, -Style.RoundButtonSize / 2));
+        // The close button slides in and out with the drawer.
+        drawer.CloseButton = ChatTemplates.RoundButton(drawerContent, "Close", Style.Cross, Style.Coral, new Vector2(1, 1), new Vector2(-Style.RoundButtonSize / 2 - 8, -Style.RoundButtonSize / 2 + 24));
 
         var dropdown = new Node("Dropdown", card, ui: true);
         Showcase.Place(dropdown.Rect!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(500, 70), new Vector2(-Style.Padding, Style.Padding));
@@ -532,7 +543,7 @@ static class ShowcasePanels
         dtr.AnchorMin = new Vector2(0, 1); dtr.AnchorMax = Vector2.One; dtr.Pivot = new Vector2(0.5f, 1);
         dtr.SizeDelta = new Vector2(0, 70);
         var dFace = dTitle.Add<Image>();
-        dFace.Picture = Game.Resources.LoadPicture(Style.Field);
+        dFace.Picture = ChatTemplates.Pic(Style.Field);
         dFace.Mode = ImageMode.Sliced;
         dFace.Color = Style.TealLight;
         dTitle.Add<Button>();
@@ -561,7 +572,7 @@ static class ShowcasePanels
         var cover = new Node("Cover", card, ui: true);
         Showcase.Place(cover.Rect!, new Vector2(0.24f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 700), Vector2.Zero);
         var coverFace = cover.Add<Image>();
-        coverFace.Picture = Game.Resources.LoadPicture(Style.Panel);
+        coverFace.Picture = ChatTemplates.Pic(Style.Panel);
         coverFace.Mode = ImageMode.Sliced;
         coverFace.Color = Style.Wood;
         book.Book = cover.Rect;
@@ -574,7 +585,7 @@ static class ShowcasePanels
         var block = new Node("Block", card, ui: true);
         Showcase.Place(block.Rect!, new Vector2(0.7f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(720, 700), Vector2.Zero);
         var blockFace = block.Add<Image>();
-        blockFace.Picture = Game.Resources.LoadPicture(Style.PanelFrame);
+        blockFace.Picture = ChatTemplates.Pic(Style.PanelFrame);
         blockFace.Mode = ImageMode.Sliced;
         book.Block = block.Rect;
         book.BlockTitle = Label(block, "Title", "", Style.HeadingSize - 8, Style.Teal, bold: true);

@@ -35,6 +35,14 @@ public static class ChatTemplates
         m.ActivityDialogPrefab = Activity;
     }
 
+    /// <summary>A packaged picture with its 9-slice border from the style (shapes are stretched by it).</summary>
+    public static Picture? Pic(string path)
+    {
+        var p = Game.Resources.LoadPicture(path);
+        if (p != null && p.Border == Vector4.Zero) p.Border = Style.BorderOf(path);
+        return p;
+    }
+
     // ---- bubbles ----
 
     static Node Root(Node? parent, string name, float height)
@@ -51,7 +59,7 @@ public static class ChatTemplates
     static Image Shape(Node parent, string name, string picture, Color color)
     {
         var img = new Node(name, parent, ui: true).Add<Image>();
-        img.Picture = Game.Resources.LoadPicture(picture);
+        img.Picture = Pic(picture);
         img.Mode = ImageMode.Sliced;
         img.Color = color;
         img.RaycastTarget = false;
@@ -96,7 +104,7 @@ public static class ChatTemplates
     {
         var node = new Node(name, parent, ui: true);
         var face = node.Add<Image>();
-        face.Picture = Game.Resources.LoadPicture(Style.Button);
+        face.Picture = Pic(Style.Button);
         face.Mode = ImageMode.Sliced;
         face.BorderScale = AnswerHeight / 144f;
         face.Color = Style.ButtonPrimary;
@@ -275,7 +283,7 @@ public static class ChatTemplates
         r.SizeDelta = size;
         r.AnchoredPosition = position;
         var card = node.Add<Image>();
-        card.Picture = Game.Resources.LoadPicture(Style.Panel);
+        card.Picture = Pic(Style.Panel);
         card.Mode = ImageMode.Sliced;
         card.Color = Style.Cream;
 
@@ -318,11 +326,11 @@ public static class ChatTemplates
         r.SizeDelta = new Vector2(Style.RoundButtonSize, Style.RoundButtonSize * 168f / 160f);
         r.AnchoredPosition = position;
         var face = node.Add<Image>();
-        face.Picture = Game.Resources.LoadPicture(Style.ButtonRound);
+        face.Picture = Pic(Style.ButtonRound);
         face.Color = color;
         var b = node.Add<Button>();
         var pic = Picture(node, "Icon", Style.IconSize);
-        pic.Picture = Game.Resources.LoadPicture(icon);
+        pic.Picture = Pic(icon);
         pic.Rect!.AnchoredPosition = new Vector2(0, 6);
         return b;
     }

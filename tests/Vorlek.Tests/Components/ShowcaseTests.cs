@@ -1,0 +1,57 @@
+using Vorlek.Platform;
+using Vorlek.Scenes;
+
+namespace Vorlek.Tests.Components;
+
+public class ShowcaseTests
+{
+    internal static (HeadlessHost host, Showcase lesson) Open()
+    {
+        var host = new HeadlessHost();
+        GameScenes.Register(host.Engine.Scenes);
+        host.Engine.Scenes.LoadNow("showcase");
+        Showcase? lesson = null;
+        // Voices decode off the main thread, in real time: give them real time, not only frames.
+        bool Ready() => (lesson = host.Engine.Scenes.FindFirst<Showcase>()) != null && lesson.LoadingScreen == null && lesson.Panels[0].Node.ActiveSelf;
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!Ready() && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        bool ready = Ready();
+        Assert.True(ready, $"lesson {lesson != null}, loading {lesson?.LoadingScreen != null}, files {lesson?.Tesks.Count}, errors: " + string.Join("; ", host.Engine.Log.Recent.Select(l => l.Text).TakeLast(5)));
+        return (host, lesson!);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    public void The_numbered_buttons_jump_to_a_panel_even_while_one_slides_in(float after)
+    {
+        var (host, lesson) = Open();
+        host.StepSeconds(after);
+        lesson.GoTo(5);
+        host.StepSeconds(1);
+        Assert.Equal(5, lesson.CurrentPanel);
+        Assert.True(lesson.Panels[5].Node.ActiveSelf);
+        Assert.Equal(lesson.Panels[5].InitPosition, lesson.Panels[5].Node.Rect!.AnchoredPosition);
+        Assert.All(lesson.Panels.Where((_, i) => i != 5), p => Assert.False(p.Node.ActiveSelf));
+        Assert.DoesNotContain(host.Engine.Log.Recent, l => l.Level == LogLevel.Error);
+    }
+}
+
+public class ShowcaseReadingTests
+{
+    [Fact]
+    public void The_reading_panel_fills_its_views_from_the_lesson_folder()
+    {
+        var (host, lesson) = ShowcaseTests.Open();
+        lesson.GoTo(5);
+        host.StepSeconds(1);
+        var reading = (ShowcaseReading)lesson.Panels[5];
+        Assert.Equal("El <color=#fff0>sol</color> sale por la mañana.", reading.Hidden!.Text!.Text);
+        Assert.Equal("sol", reading.Hidden.Node.GetInChildren<Vorlek.Platform.Ui.TextLabel>(true)!.Text);
+        Assert.Equal("¿Qué es una vicuña?", reading.Dropdown!.Title!.Node.GetInChildren<Vorlek.Platform.Ui.TextLabel>(true)!.Text);
+    }
+}
