@@ -521,10 +521,10 @@ static class ShowcasePanels
 
         // Beside the views: a drawer with information and a title that unfolds.
         var drawerHolder = new Node("Drawer", card, ui: true);
-        Showcase.Place(drawerHolder.Rect!, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 700), new Vector2(Style.Padding, 0));
+        Showcase.Place(drawerHolder.Rect!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(420, 600), new Vector2(Style.Padding, -Style.Padding));
         drawerHolder.Add<RectMask>();
         var drawerContent = new Node("Content", drawerHolder, ui: true);
-        Showcase.Place(drawerContent.Rect!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(420, 520), Vector2.Zero);
+        Showcase.Place(drawerContent.Rect!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(420, 440), Vector2.Zero);
         var paper = drawerContent.Add<Image>();
         paper.Picture = ChatTemplates.Pic(Style.PanelFrame);
         paper.Mode = ImageMode.Sliced;
@@ -537,7 +537,7 @@ static class ShowcasePanels
         drawer.CloseButton = ChatTemplates.RoundButton(drawerContent, "Close", Style.Cross, Style.Coral, new Vector2(1, 1), new Vector2(-Style.RoundButtonSize / 2 - 8, -Style.RoundButtonSize / 2 + 24));
 
         var dropdown = new Node("Dropdown", card, ui: true);
-        Showcase.Place(dropdown.Rect!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(500, 70), new Vector2(-Style.Padding, Style.Padding));
+        Showcase.Place(dropdown.Rect!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(500, 70), new Vector2(Style.Padding, Style.Padding));
         var dTitle = new Node("Title", dropdown, ui: true);
         var dtr = dTitle.Rect!;
         dtr.AnchorMin = new Vector2(0, 1); dtr.AnchorMax = Vector2.One; dtr.Pivot = new Vector2(0.5f, 1);
