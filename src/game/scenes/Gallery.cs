@@ -191,14 +191,22 @@ public static class Gallery
         var name = Field(col, "Name", "Tu nombre", ContentType.Standard);
         Field(col, "Age", "Tu edad", ContentType.IntegerNumber).CharacterLimit = 3;
         Field(col, "Password", "Tu clave", ContentType.Password);
-        var hello = Label(col, "¡Hola!", Style.BodySize, Style.Teal, TextAnchor.MiddleLeft);
-        Grow(hello.Node, 52);
-        name.ValueChanged.Add(t => hello.Text = t.Length == 0 ? "¡Hola!" : $"¡Hola, {t}!");
+        name.EndEdit.Add(t => { if (t.Length > 0) Game.Toasts.Show($"¡Hola, {t}!"); });
+        var story = Field(col, "Story", "Un cuento…", ContentType.Standard).MakeMultiLine();
+        story.TextArea!.Stretch(28, 14, 28, 14);
+        Grow(story.Node, 136);
+        // The heading counts the letters of the story as it is written.
+        var heading = col.GetChild(0).Get<TextLabel>()!;
+        story.ValueChanged.Add(t =>
+        {
+            int letters = new System.Globalization.StringInfo(t.Replace("\n", "")).LengthInTextElements;
+            heading.Text = letters == 0 ? "Escribir" : $"Escribir · {letters}";
+        });
 
         var holder = Img(col, "List", Pic(Style.PanelFrame), ImageMode.Sliced);
         holder.BorderScale = 0.6f;
         var le = holder.Node.Add<LayoutElement>();
-        le.PreferredHeight = 300; le.FlexibleHeight = 1;
+        le.PreferredHeight = 200; le.FlexibleHeight = 1;
         var inner = new Node("Inner", holder.Node);
         inner.Rect!.Stretch(10, 14, 10, 14);
         var scroll = ScrollView.Create(inner, "Scroll");
