@@ -55,3 +55,38 @@ public class ShowcaseReadingTests
         Assert.Equal("¿Qué es una vicuña?", reading.Dropdown!.Title!.Node.GetInChildren<Vorlek.Platform.Ui.TextLabel>(true)!.Text);
     }
 }
+
+/// <summary>The showcase played like a learner: through the pointer on the laid-out screen.</summary>
+public class ShowcasePlayTests
+{
+    [Fact]
+    public void A_word_into_the_gap_and_a_chat_question_answered_by_pointer()
+    {
+        var (host, lesson) = ShowcaseTests.Open();
+        var learner = new Learner(host);
+        var words = (Questionnaire)lesson.Panels[0];
+        var dq = (DragQuestion)words.Questions[0];
+        learner.Wait(0.6f);
+        // Wait for the narrator's bubble to leave the words free.
+        Assert.True(learner.WaitUntil(() => dq._drags.All(d => learner.IsReachable(d.Node)), 15));
+        var pasto = dq._drags.Single(d => d.GetText() == "pasto");
+        learner.Drag(pasto.Node, dq._targets[0].Node);
+        Assert.Equal("pasto", dq._targets[0].Text);
+        learner.Press(words.ContinueButton!.Node);
+        Assert.Equal(1, words.CurrentQuestion);
+
+        lesson.GoTo(3);
+        var chat = (Vorlek.Chat.DialogManager)lesson.Panels[3];
+        Assert.True(learner.WaitUntil(() => chat._nextButton!.IsUsable, 3));
+        for (int i = 0; i < 4; i++)
+        {
+            learner.Press(chat._nextButton!.Node);
+            learner.Wait(0.6f);
+        }
+        var question = Assert.IsType<Vorlek.Chat.QuestionDialog>(chat.Bubbles[^1]);
+        var right = question.Buttons.Single(b => b.Node.GetInChildren<Vorlek.Platform.Ui.TextLabel>(true)!.Text == "dos");
+        learner.Press(right.Node);
+        Assert.Equal(new[] { "dos" }, chat.Answers);
+        Assert.IsType<Vorlek.Chat.ActivityDialog>(chat.Bubbles[^1]);
+    }
+}
