@@ -467,16 +467,16 @@ static class ShowcasePanels
     {
         var card = Card(panels, "Reading");
         var views = new Node("Views", card, ui: true);
-        Showcase.Place(views.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(860, 700), new Vector2(150, 0));
+        Showcase.Place(views.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(740, 700), new Vector2(270, 0));
 
         // View 0: multiple choice.
         var v0 = new Node("Choice", views, ui: true);
         v0.Rect!.Stretch();
         var title = Label(v0, "Title", "", Style.HeadingSize, Style.Ink);
-        Showcase.Place(title.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(840, 140), new Vector2(0, -20));
+        Showcase.Place(title.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(720, 140), new Vector2(0, -20));
         Picture(v0, "Cat", "Pictures/thinking-face", 200, new Vector2(0, 120));
         var answers = new Node("Answers", v0, ui: true);
-        Showcase.Place(answers.Rect!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(840, Style.ButtonHeight), new Vector2(0, 80));
+        Showcase.Place(answers.Rect!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(720, Style.ButtonHeight), new Vector2(0, 80));
         var answerRow = answers.Add<HorizontalLayoutGroup>();
         answerRow.Spacing = Style.Gap;
         answerRow.ControlChildWidth = answerRow.ControlChildHeight = true;
@@ -488,10 +488,10 @@ static class ShowcasePanels
         var v1 = new Node("Hidden", views, ui: true);
         v1.Rect!.Stretch();
         var sentence = Label(v1, "Sentence", "", Style.HeadingSize, Style.Ink);
-        Showcase.Place(sentence.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(840, 140), new Vector2(0, -60));
+        Showcase.Place(sentence.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(720, 140), new Vector2(0, -60));
         // The whole sentence line is the target: the word may land anywhere on it.
         var target = new Node("Target", v1, ui: true);
-        Showcase.Place(target.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(840, 140), new Vector2(0, -60));
+        Showcase.Place(target.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(720, 140), new Vector2(0, -60));
         var word = WordCard<TwoPointsDrag>(v1, "Word", new Vector2(0, -160));
         word.Text = sentence;
         word.Target = target.Rect;
@@ -538,6 +538,11 @@ static class ShowcasePanels
 
         var dropdown = new Node("Dropdown", card, ui: true);
         Showcase.Place(dropdown.Rect!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(500, 70), new Vector2(Style.Padding, Style.Padding));
+        var dCard = dropdown.Add<Image>();
+        dCard.Picture = ChatTemplates.Pic(Style.Panel);
+        dCard.Mode = ImageMode.Sliced;
+        dCard.BorderScale = 0.5f;
+        dCard.Color = Style.Paper;
         var dTitle = new Node("Title", dropdown, ui: true);
         var dtr = dTitle.Rect!;
         dtr.AnchorMin = new Vector2(0, 1); dtr.AnchorMax = Vector2.One; dtr.Pivot = new Vector2(0.5f, 1);
@@ -561,7 +566,7 @@ static class ShowcasePanels
         var panel = card.Add<ShowcaseReading>();
         panel.Dropdown = dd;
         panel.Hidden = word;
-        panel._continueButton = Pill(card, "Continue", "Continuar", Style.ButtonNext, Style.ButtonMinWidth + 40, new Vector2(0.5f, 0), new Vector2(150, Style.Padding + Style.ButtonHeight / 2), key: "continuar");
+        panel._continueButton = Pill(card, "Continue", "Continuar", Style.ButtonNext, Style.ButtonMinWidth + 40, new Vector2(0.5f, 0), new Vector2(270, Style.Padding + Style.ButtonHeight / 2), key: "continuar");
         word.ContinueButton = panel._continueButton.Node;
     }
 
