@@ -62,9 +62,13 @@ public abstract class DialogBase : UIEntity
 /// <summary>A plain message; its height is the template's.</summary>
 public class TextDialog : DialogBase
 {
+    /// <summary>Set for the incoming-call line: the template's child "Ring" (a ringing phone) shows.</summary>
+    public bool Ringing;
+
     public override float Configure(Vector2 anchoredPosition, string content = "", Picture? sprite = null)
     {
         base.Configure(anchoredPosition, content, sprite);
+        Node.FindDeep("Ring")?.SetActive(Ringing);
         var label = Node.GetInChildren<TextLabel>(includeInactive: true);
         if (label != null) label.Text = content;
         return Height;

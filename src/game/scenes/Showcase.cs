@@ -58,6 +58,7 @@ public sealed class Showcase : Activity
         var chat = ChatTemplates.BuildPanel<DialogManager>(panels, "Chat", PanelSize, PanelPosition);
         chat.Avatars = Avatars();
         chat.Images = new[] { ChatTemplates.Pic("Pictures/chicken")! };
+        chat._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
         var call = ChatTemplates.BuildPanel<CallReceiver>(panels, "Call", PanelSize, PanelPosition);
         call.TeskCode = "call";
         call.Avatars = Avatars();
@@ -132,7 +133,13 @@ public sealed class ShowcaseOrder : AnimatedPanel
     public override void Show()
     {
         base.Show();
-        Utils.RemoveAllChildren(Manager!.Node);
+        // Steps of an earlier visit leave at once: destruction waits for the frame's end, and the new
+        // steps must be checked for order alone.
+        foreach (var old in Manager!.Node.Children.ToArray())
+        {
+            old.SetParent(null, keepWorld: false);
+            old.Destroy();
+        }
         Manager.Show();
         if (Title != null && _gameController != null && _gameController.GetTesk("ordertitle", out var t)) Title.Text = t;
     }

@@ -131,7 +131,15 @@ public static class ChatTemplates
         text.BestFit = true;
         text.MinSize = Style.BodyMin;
         text.MaxSize = Style.BodySize;
-        text.Rect!.Stretch(56, 24, 40, 24);
+        text.Rect!.Stretch(56, 24, 128, 24);
+        // The incoming-call line shows a ringing phone at the bubble's end.
+        var ring = Picture(bubble.Node, "Ring", 88);
+        ring.Picture = Pic("Pictures/telephone-receiver");
+        var rr = ring.Rect!;
+        rr.AnchorMin = rr.AnchorMax = new Vector2(1, 0.5f);
+        rr.Pivot = new Vector2(1, 0.5f);
+        rr.AnchoredPosition = new Vector2(-32, 0);
+        ring.Node.SetActive(false);
         return root;
     }
 

@@ -91,6 +91,7 @@ public class DialogManagerTests
         c.PressNext();
         var text = Assert.IsType<TextDialog>(c.Last);
         Assert.Equal("Hola, soy Killa.", text.Node.GetInChildren<TextLabel>()!.Text);
+        Assert.False(text.Node.FindDeep("Ring")!.ActiveSelf);
         Assert.Equal(ChatTemplates.TextHeight, c.M.Gap);
 
         c.PressNext();
@@ -149,6 +150,7 @@ public class DialogManagerTests
     {
         var c = Make<DialogManager>("rTe llama la abuela...|d0¡Hola!");
         c.PressNext();
+        Assert.True(c.Last.Node.FindDeep("Ring")!.ActiveSelf);
         var voice = AudioManager.instance!.DialogSource!;
         Assert.Same(c.Ring, voice.Clip);
         Assert.True(voice.Loop && voice.IsPlaying);

@@ -44,6 +44,22 @@ public class ShowcaseTests
 public class ShowcaseReadingTests
 {
     [Fact]
+    public void Coming_back_to_the_ordering_makes_four_fresh_steps_out_of_order()
+    {
+        var (host, lesson) = ShowcaseTests.Open();
+        var order = (ShowcaseOrder)lesson.Panels[1];
+        for (int visit = 0; visit < 3; visit++)
+        {
+            lesson.GoTo(1);
+            host.Step();
+            Assert.Equal(4, order.Manager!.Node.ChildCount);
+            Assert.False(order.Manager.Complete());
+            lesson.GoTo(0);
+            host.Step();
+        }
+    }
+
+    [Fact]
     public void The_reading_panel_fills_its_views_from_the_lesson_folder()
     {
         var (host, lesson) = ShowcaseTests.Open();
