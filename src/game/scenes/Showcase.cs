@@ -114,6 +114,13 @@ public sealed class Showcase : Activity
 /// <summary>The first panel of the showcase: the narrator explains, then the questions run.</summary>
 public sealed class ShowcaseWords : Questionnaire
 {
+    public override void Show()
+    {
+        base.Show();
+        // The right word comes first in the file; on screen the words are mixed.
+        foreach (var q in Questions) if (q is DragQuestion dq) dq.SortNow();
+    }
+
     public override void OnInitialize() => _gameController?.ShowDialog("questionnairedialog");
 }
 
