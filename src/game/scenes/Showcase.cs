@@ -118,7 +118,13 @@ public sealed class ShowcaseWords : Questionnaire
     {
         base.Show();
         // The right word comes first in the file; on screen the words are mixed.
-        foreach (var q in Questions) if (q is DragQuestion dq) dq.SortNow();
+        foreach (var q in Questions)
+        {
+            if (q is not DragQuestion dq) continue;
+            dq.SortNow();
+            LayoutSystem.ForceAll();
+            foreach (var word in dq._drags) word.SetPositionAsInitPosition();
+        }
     }
 
     public override void OnInitialize() => _gameController?.ShowDialog("questionnairedialog");
@@ -366,11 +372,19 @@ static class ShowcasePanels
         Slot(q0, "Slot", new Vector2(60, 90), out var gap);
         dq.Texts = new[] { statement };
         dq._targets = new[] { gap };
+        // The words stand in a row, so mixing their order mixes their places.
+        var row = new Node("Words", q0, ui: true);
+        Showcase.Place(row.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(3 * 260 + 2 * 80, Style.ButtonHeight), new Vector2(0, -170));
+        var wordRow = row.Add<HorizontalLayoutGroup>();
+        wordRow.Spacing = 80;
+        wordRow.ControlChildWidth = wordRow.ControlChildHeight = false;
+        wordRow.ChildForceExpandWidth = wordRow.ChildForceExpandHeight = false;
+        wordRow.ChildAlignment = ChildAlignment.MiddleCenter;
         dq._drags = new[]
         {
-            WordCard<DragString>(q0, "Word0", new Vector2(-340, -170)),
-            WordCard<DragString>(q0, "Word1", new Vector2(0, -170)),
-            WordCard<DragString>(q0, "Word2", new Vector2(340, -170)),
+            WordCard<DragString>(row, "Word0", Vector2.Zero),
+            WordCard<DragString>(row, "Word1", Vector2.Zero),
+            WordCard<DragString>(row, "Word2", Vector2.Zero),
         };
         dq._resetButton = ChatTemplates.RoundButton(q0, "Reset", Style.ArrowBack, Style.Coral, new Vector2(0, 0), new Vector2(Style.Padding + Style.RoundButtonSize / 2, 100));
 
