@@ -1,7 +1,7 @@
 // Until the drag pieces are part of the build, the drop targets accept any interface element; once
 // DropItem and DragString exist in this namespace they are the parameter types.
-using DropItem = Vorlek.UIEntity;
-using DragString = Vorlek.UIEntity;
+
+
 
 namespace Vorlek;
 

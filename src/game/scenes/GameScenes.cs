@@ -10,5 +10,6 @@ public static class GameScenes
         scenes.Register(0, MenuScene.Name, MenuScene.Build);
         scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
         scenes.Register("gallery", Gallery.Build);
+        scenes.Register("showcase", Showcase.Build);
     }
 }
