@@ -1,8 +1,3 @@
-// Until the drag pieces are part of the build, the drop targets accept any interface element; once
-// DropItem and DragString exist in this namespace they are the parameter types.
-
-
-
 namespace Vorlek;
 
 /// <summary>A container that moves on when a piece inside it is done.</summary>
