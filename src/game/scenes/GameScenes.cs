@@ -10,6 +10,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(0, "Menu", Placeholder.Build);
+        scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
     }
 }
 
