@@ -46,7 +46,13 @@ public sealed class Information : Behaviour
         Transform.TweenScale(1f, GrowTime).SetEase(Ease.OutBounce).SetTarget(Node);
     }
 
-    public void Hide() => Talk.Instance.HideInformation();
+    /// <summary>Closes the pop-up. Talk forgets only the newest one, so an older pop-up closes itself.</summary>
+    public void Hide()
+    {
+        var talk = Talk.Instance;
+        if (talk.CurrentInformation == Node) talk.HideInformation();
+        else Node.Destroy();
+    }
 
     /// <summary>The text shown by a button or panel: its first text outside its own buttons.</summary>
     static TextLabel? TextOf(Node n)

@@ -14,6 +14,9 @@ public static partial class Utils
         return true;
     }
 
+    /// <summary>True when the learner has typed something into the field.</summary>
+    public static bool Filled(InputField inputField) => !string.IsNullOrEmpty(inputField.Text);
+
     /// <summary>The size best fit chose in the label's last layout.</summary>
     public static int BestFitSize(TextLabel label) => label.ChosenSize;
 

@@ -137,5 +137,80 @@ public class UtilsTests
         Assert.Equal(0, p.ChildCount);
     }
 
+    // ---- helpers bound to widgets ----
+
+    [Theory]
+    [InlineData(0, true, "uno")]
+    [InlineData(2, true, "tres")]
+    [InlineData(3, false, "antes")]
+    public void SetTextShowsTheSliceOrLeavesTheLabelPastTheEnd(int pos, bool set, string shown)
+    {
+        var label = new Node("l", ui: true).Add<Vorlek.Platform.Ui.TextLabel>();
+        label.Text = "antes";
+        Assert.Equal(set, Utils.SetText(label, new[] { "uno", "dos", "tres" }, pos));
+        Assert.Equal(shown, label.Text);
+    }
+
+    [Fact]
+    public void BestFitSizeIsTheSizeTheLastLayoutChose()
+    {
+        var canvas = Vorlek.Platform.Ui.Canvas.CreateRoot("c").Node;
+        var label = new Node("l", canvas).Add<Vorlek.Platform.Ui.TextLabel>();
+        label.Rect!.SizeDelta = new Vector2(200, 60);
+        label.BestFit = true; label.MinSize = 10; label.MaxSize = 80;
+        label.Text = "una frase bastante larga para esta caja";
+        _host.Step();
+        int chosen = Utils.BestFitSize(label);
+        Assert.InRange(chosen, 10, 40);
+        Assert.Equal(label.ChosenSize, chosen);
+    }
+
+    [Fact]
+    public void FilledIsTrueOnceTheFieldHoldsText()
+    {
+        var canvas = Vorlek.Platform.Ui.Canvas.CreateRoot("c").Node;
+        var field = Vorlek.Platform.Ui.InputField.Create(canvas);
+        Assert.False(Utils.Filled(field));
+        field.Text = "a";
+        Assert.True(Utils.Filled(field));
+    }
+
+    [Fact]
+    public void TextureToSpriteCopiesTheWholePictureAroundItsCentre()
+    {
+        Assert.Null(Utils.TextureToSprite(null));
+        var texture = new Picture(3, 2) { Pivot = Vector2.Zero };
+        texture.SetPixel(2, 1, Color.White);
+        var sprite = Utils.TextureToSprite(texture)!;
+        Assert.Equal((3, 2), (sprite.Width, sprite.Height));
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(texture.Pixels, sprite.Pixels);
+        texture.SetPixel(0, 0, Color.White);
+        Assert.NotEqual(texture.Pixels, sprite.Pixels); // later strokes do not reach it
+    }
+
+    [Fact]
+    public void ButtonsGrowBackBeforeTheyCanBePressedAndShrinkAfterTheyCannot()
+    {
+        var canvas = Vorlek.Platform.Ui.Canvas.CreateRoot("c").Node;
+        var button = new Node("b", canvas).Add<Vorlek.Platform.Ui.Button>();
+        bool gone = false;
+        Utils.DisappearButton(button, () => gone = true);
+        Assert.False(button.Interactable);
+        _host.StepSeconds(0.45f);
+        Assert.False(gone);
+        _host.StepSeconds(0.1f);
+        Assert.True(gone);
+        Assert.Equal(0, button.Transform.LocalScale.X, 3);
+        Assert.True(button.Node.ActiveSelf);
+
+        Utils.AppearButton(button);
+        _host.StepSeconds(0.45f);
+        Assert.False(button.Interactable);
+        _host.StepSeconds(0.1f);
+        Assert.True(button.Interactable);
+        Assert.Equal(1, button.Transform.LocalScale.X, 3);
+    }
+
     sealed class Probe : Behaviour { }
 }
