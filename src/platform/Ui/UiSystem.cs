@@ -49,6 +49,8 @@ public sealed class UiSystem
         engine.InputPhase += OnInputPhase;
         engine.LayoutPhase += FitCanvases;
         engine.DrawPhase += Draw;
+        // Toasts draw right after the canvases, so they are over every one of them.
+        ToastOverlay.Install(engine);
     }
 
     public Engine Engine => _engine;
