@@ -9,6 +9,15 @@ using Vorlek.Templates;
 
 namespace Vorlek.Scenes;
 
+/// <summary>The panel a lesson scene opens at, for looking at one panel (the app's --panel option);
+/// 0 plays the lesson from its start.</summary>
+public static class LessonStart
+{
+    static readonly PerRun<int> _panel = new(0);
+
+    public static int Panel { get => _panel.Value; set => _panel.Value = Math.Max(0, value); }
+}
+
 /// <summary>
 /// The Abril lesson: grandmother Rosa's message, the box with the recipe card, the card's parts and steps,
 /// the fruit book, questions, the learner's own recipe and grandmother's call. docs/lessons/abril.md
@@ -27,7 +36,7 @@ public static class AbrilScene
     };
 
     // Where things stand (anchored to the canvas centre unless said otherwise).
-    public static readonly Vector2 CardStart = new(-1500, 50);   // waits off screen with the box
+    public static readonly Vector2 CardStart = new(-1500, 105);  // waits off screen with the box; high, clear of the narrator's bubble
     public static readonly Vector2 BoxStart = new(-1500, -90);
     public const float BoxSize = 300;
     public static readonly Vector2 BlenderAt = new(-780, -112);
@@ -102,6 +111,19 @@ public static class AbrilScene
         Corner(skip.Rect!, new Vector2(1, 0), new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
         skip.Clicked.Add(() => lesson.Skip());
 
+        if (LessonStart.Panel > 0)
+        {
+            var start = root.Add<StartAt>();
+            start.Panel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
+            start.Lesson = lesson;
+            start.Phone = phone.Node;
+            start.Photo = photo.Node;
+            start.Blender = blender.Node;
+            start.Box = box.Rect;
+            start.Card = card;
+            start.Titles = panels.Find("Titles")!.Get<Titles>();
+        }
+
         var fader = new Node("Fader", root).Add<Image>();
         fader.Color = new Color(0, 0, 0, 0);
         fader.RaycastTarget = false;
@@ -130,15 +152,18 @@ public static class AbrilScene
         card.FrontPanel = frontPanel;
         var size = new Vector2(600, 800);
         card.Title = Text(frontPanel, "Title", Style.TitleSize, Style.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        card.Title.BestFit = true; card.Title.MinSize = Style.HeadingSize; card.Title.MaxSize = Style.TitleSize;
+        card.Title.BestFit = true; card.Title.MinSize = Style.HeadingSize; card.Title.MaxSize = Style.TitleSize - 8;
         Area(card.Title.Rect!, size, 40, 24, 560, 164);
         card.Content = Text(frontPanel, "Content", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft);
         Fit(card.Content);
-        Area(card.Content.Rect!, size, 48, 180, 552, 400);
-        card.Materials = Text(frontPanel, "Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft);
+        card.Content.LineSpacing = 1f;
+        Area(card.Content.Rect!, size, 48, 176, 552, 364);
+        card.Materials = Text(frontPanel, "Materials", Style.BodyMin + 2, Style.Ink, TextAnchor.UpperLeft);
         Fit(card.Materials);
-        card.Materials.LineSpacing = 1.25f;
-        Area(card.Materials.Rect!, size, 52, 372, 548, 760);
+        // One item a ruled line: the lines of the picture are 60 pixels apart.
+        card.Materials.BestFit = false;
+        card.Materials.LineSpacing = 1f;
+        Area(card.Materials.Rect!, size, 44, 364, 568, 764);
 
         // Back: the three parts of a recipe, each with its empty target at the top.
         var backPanel = new Node("Back", img.Node);
@@ -162,6 +187,7 @@ public static class AbrilScene
         Slot(lower, "Target1");
         var materials = Text(lower, "Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft);
         Fit(materials);
+        materials.LineSpacing = 1f;
         Below(materials.Rect!, TargetHeight + Style.Gap, Style.Gap);
         var ms = materials.Node.Add<SliceText>();
         ms.TeskFile = Instructions.TeskCode;
@@ -211,7 +237,8 @@ public static class AbrilScene
         gr.AnchoredPosition = new Vector2(24, 0);
         var text = Text(node, "Text", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft);
         Fit(text);
-        text.Rect!.Stretch(88, 12, 28, 12);
+        text.LineSpacing = 1f;
+        text.Rect!.Stretch(88, 8, 28, 8);
         return node;
     }
 
@@ -299,7 +326,7 @@ public static class AbrilScene
         Corner(next.Rect!, new Vector2(0.5f, 0), new Vector2(0, 16), pivot: new Vector2(0.5f, 0));
         if (home)
         {
-            var call = RoundButton(node, "Home", "Pictures/telephone-receiver", Style.Leaf, Color.White, Style.RoundButtonSize);
+            var call = RoundButton(node, "Home", "Pictures/telephone-receiver", Style.Leaf, Style.Ink, Style.RoundButtonSize);
             Corner(call.Rect!, new Vector2(0.5f, 0), new Vector2(0, 16), pivot: new Vector2(0.5f, 0));
         }
         return node;
@@ -316,7 +343,7 @@ public static class AbrilScene
         var row = new Node("DragsPanel", node);
         var rr = row.Rect!;
         rr.AnchorMin = rr.AnchorMax = rr.Pivot = new Vector2(0.5f, 0);
-        rr.SizeDelta = new Vector2(1240, 170);
+        rr.SizeDelta = new Vector2(1240, 230);
         var layout = row.Add<HorizontalLayoutGroup>();
         layout.Spacing = Style.Gap;
         layout.ChildAlignment = ChildAlignment.MiddleCenter;
@@ -395,16 +422,17 @@ public static class AbrilScene
         book.Main = Text(right, "Main", Style.BodySize, Style.Ink, TextAnchor.UpperLeft);
         Fit(book.Main);
         var mr = book.Main.Rect!;
-        mr.AnchorMin = new Vector2(0, 0.42f); mr.AnchorMax = Vector2.One; mr.SizeDelta = Vector2.Zero;
+        mr.AnchorMin = new Vector2(0, 0.5f); mr.AnchorMax = Vector2.One; mr.SizeDelta = Vector2.Zero;
         mr.Stretch(0, 0, 0, Style.GapSmall);
-        mr.AnchorMin = new Vector2(0, 0.42f);
+        mr.AnchorMin = new Vector2(0, 0.5f);
         var note = Shape(right, "Note", Style.Panel, Style.Cream);
         var nr = note.Rect!;
-        nr.AnchorMin = new Vector2(0, 0); nr.AnchorMax = new Vector2(1, 0.4f); nr.SizeDelta = Vector2.Zero;
+        nr.AnchorMin = new Vector2(0, 0); nr.AnchorMax = new Vector2(1, 0.48f); nr.SizeDelta = Vector2.Zero;
         nr.Stretch(0, Style.ButtonHeight + Style.GapSmall, 0, 0);
-        nr.AnchorMax = new Vector2(1, 0.4f);
+        nr.AnchorMax = new Vector2(1, 0.48f);
         book.Side = Text(note.Node, "Side", Style.BodySize, Style.Plum, TextAnchor.MiddleLeft, FontStyle.Italic);
         book.Side.BestFit = true; book.Side.MinSize = Style.BodyMin; book.Side.MaxSize = Style.BodyMin + 2;
+        book.Side.LineSpacing = 1f;
         book.Side.Rect!.Stretch(Style.Padding, Style.GapSmall, Style.Padding, Style.GapSmall);
 
         book.Images = Pictures("Pictures/papaya", "Pictures/banana", "Pictures/mango", "Pictures/pineapple", "Pictures/tangerine");

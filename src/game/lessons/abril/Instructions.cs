@@ -81,6 +81,19 @@ public class Instructions : UIEntity
         });
     }
 
+    /// <summary>The card as <see cref="Flip"/> leaves it, at once (a lesson opened at a later panel).</summary>
+    public void TurnNow()
+    {
+        Elements(true);
+        if (Img != null) Img.Picture = BackFace;
+        BackPanel?.SetActive(true);
+        FrontPanel?.SetActive(false);
+        Transform.LocalScale = Vector3.One;
+        if (BackFace != null) Card.SizeDelta = new Vector2(BackFace.Width, BackFace.Height);
+        Card.AnchoredX = 0;
+        if (Procedure != null && Procedure.Node.ChildCount == 0) Procedure.Show();
+    }
+
     public void Elements(bool active)
     {
         foreach (var e in HideElements) e?.SetActive(active);

@@ -32,7 +32,7 @@ public class Titles : Panel, IDragStringDropeable
         {
             // Opened on its own, the card stands where the delivery would have left it.
             Instructions.LoadData();
-            Instructions.HardMoveTo(new System.Numerics.Vector2(Delivery.CardX, 50));
+            Instructions.HardMoveTo(new System.Numerics.Vector2(Delivery.CardX, Instructions.Node.Rect?.AnchoredY ?? 50));
         }
         Data = Array.Empty<string>();
         _gameController?.GetSlicedTesk(TypeName, out Data);
