@@ -327,6 +327,7 @@ public sealed class AbrilWalkthrough
         _learner.Press(next.Node);              // the call ends: the phone goes and someone knocks
         Assert.True(_learner.WaitUntil(() => _heard[^1] == call.Knock, 3), "no knock at the door");
         Assert.True(_learner.WaitUntil(() => !call.Node.ActiveInHierarchy, call.Knock!.Length + 2));
+        Assert.True(_learner.WaitUntil(() => _learner.Find("Grandmother")!.ActiveInHierarchy, 1), "grandmother did not come in");
         Narrator("7", 3);
     }
 

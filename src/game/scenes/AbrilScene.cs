@@ -39,15 +39,16 @@ public static class AbrilScene
     public static readonly Vector2 CardStart = new(-1500, 105);  // waits off screen with the box; high, clear of the narrator's bubble
     public static readonly Vector2 BoxStart = new(-1500, -90);
     public const float BoxSize = 300;
-    public static readonly Vector2 BlenderAt = new(-780, -112);
+    public static readonly Vector2 BlenderAt = new(-500, -112);
     public static readonly Vector2 PhoneAt = new(250, -150);
     public const float PhoneSize = 200;
     public static readonly Vector2 PhotoAt = new(232, 392);
     public static readonly Vector2 PanelAt = new(-140, 70);      // reading cards, clear of the narrator
     public static readonly Vector2 PanelSize = new(1400, 780);
-    public static readonly Vector2 ChatAt = new(-450, 0);
-    public static readonly Vector2 ChatSize = new(900, 1010);
+    public static readonly Vector2 ChatAt = new(-420, 0);
+    public static readonly Vector2 ChatSize = new(1000, 1010);
     public const float StepHeight = 120;
+    public const float SideButtonWidth = 320;   // beside the turned card, which ends 340 from the edge
     public const float TargetHeight = 72;
 
     public static void Build(Scene scene)
@@ -105,6 +106,16 @@ public static class AbrilScene
         BuildQuestions(panels);
         BuildRecipe(panels);
         BuildCall(panels);
+
+        // Grandmother at the door once her call has ended.
+        var rosa = Picture(root, "Grandmother", "Pictures/grandmother", 320);
+        rosa.Rect!.AnchoredPosition = new Vector2(-300, -60);
+        rosa.Node.Add<Appear>();
+        rosa.Node.SetActive(false);
+        root.Add<Arrival>().Figure = rosa.Node;
+        root.Get<Arrival>()!.After = panels.Find("Dialog")!.Get<Panel>();
+        // Order matters for drawing: she stands in front of the kitchen, behind the narrator's bubble.
+        rosa.Node.SiblingIndex = panels.SiblingIndex;
 
         // The narrator's skip button, beside the llama's head.
         var skip = RoundButton(root, "Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120);
@@ -355,7 +366,7 @@ public static class AbrilScene
         var drags = new DragString[3];
         for (int i = 0; i < drags.Length; i++)
         {
-            var chip = Shape(row, "Word" + i, Style.Button, Style.TealLight);
+            var chip = Shape(row, "Word" + i, Style.Button, Style.Teal);
             var le = chip.Node.Add<LayoutElement>();
             le.PreferredWidth = 360; le.PreferredHeight = Style.ButtonHeight;
             var word = Text(chip.Node, "Text", Style.ButtonTextSize, Style.White, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -368,9 +379,11 @@ public static class AbrilScene
 
         // Beside the card, above the narrator: check and start again.
         titles.ContinueButton = TextButton(node, "Continue", "continuar", Style.ButtonNext, Style.White);
-        Corner(titles.ContinueButton.Rect!, new Vector2(1, 0), new Vector2(-Style.GapSmall, 520));
+        titles.ContinueButton.Rect!.SizeDelta = new Vector2(SideButtonWidth, Style.ButtonHeight);
+        Corner(titles.ContinueButton.Rect, new Vector2(1, 0), new Vector2(-8, 520));
         titles.ResetButton = TextButton(node, "Reset", "volver a intentar", Style.ButtonQuiet, Style.Teal);
-        Corner(titles.ResetButton.Rect!, new Vector2(1, 0), new Vector2(-Style.GapSmall, 660));
+        titles.ResetButton.Rect!.SizeDelta = new Vector2(SideButtonWidth, Style.ButtonHeight);
+        Corner(titles.ResetButton.Rect, new Vector2(1, 0), new Vector2(-8, 660));
     }
 
     static void BuildOrder(Node panels, UiRect box, Node blender, OrderManager procedure)
@@ -536,7 +549,8 @@ public static class AbrilScene
             box.Picture = Load(Style.Field);
             box.Mode = ImageMode.Sliced;
             box.Color = Style.Paper;
-            field.FocusColor = Style.Teal;
+            // A light teal wash while the child writes here (the field picture is tinted whole).
+            field.FocusColor = Color.Lerp(Style.Paper, Style.TealLight, 0.3f);
             if (multi) field.MakeMultiLine();
             var fr = field.Node.Rect!;
             fr.AnchorMin = Vector2.Zero; fr.AnchorMax = new Vector2(1, 0); fr.Pivot = new Vector2(0.5f, 0);

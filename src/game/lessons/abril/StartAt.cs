@@ -46,3 +46,22 @@ public sealed class StartAt : Behaviour
         for (int i = 0; i < titles.Length && i < Titles.Targets.Length; i++) Titles.Targets[i].Text = titles[i];
     }
 }
+
+/// <summary>Grandmother comes in when her call has gone and the knock has sounded: her figure appears in
+/// the kitchen for the narrator's last words.</summary>
+public sealed class Arrival : Behaviour
+{
+    public Panel? After;
+    public Node? Figure;
+
+    bool _seen;
+
+    protected override void OnFrame()
+    {
+        if (After == null || Figure == null) return;
+        if (After.Node.ActiveSelf) { _seen = true; return; }
+        if (!_seen || Figure.ActiveSelf) return;
+        Figure.SetActive(true);
+        Enabled = false;
+    }
+}
