@@ -21,6 +21,7 @@ public sealed class SpeechBubble : Behaviour
     public Vector4 Padding;
 
     const float PopRate = 7.5f;
+    (string Text, int Size) _fitted;
 
     protected override void OnCreate()
     {
@@ -67,7 +68,12 @@ public sealed class SpeechBubble : Behaviour
 
     protected override void OnFrame()
     {
-        if (FitText) Fit();
+        // Measure again only when the words or their size changed.
+        if (FitText && TextField != null && _fitted != (TextField.Text, TextField.FontSize))
+        {
+            Fit();
+            _fitted = (TextField.Text, TextField.FontSize);
+        }
         float dt = Game.Clock.Delta;
         float k = MathF.Min(1f, PopRate * dt);
         Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, Vector3.One, k);

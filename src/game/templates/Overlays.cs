@@ -197,6 +197,7 @@ public static class Overlays
         nr.AnchorMin = nr.AnchorMax = nr.Pivot = new Vector2(1, 0);
         nr.SizeDelta = new Vector2(Style.NarratorSize, Style.NarratorSize);
         nr.AnchoredPosition = new Vector2(-Style.Margin, 0);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
         root.Add<DemoScript>();
     }
 

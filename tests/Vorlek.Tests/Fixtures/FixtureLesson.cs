@@ -37,7 +37,7 @@ public sealed class FixturePanel : AnimatedPanel
     public override void OnEnd() => Ended++;
 
     public override Vector3 ArrowDesiredPosition =>
-        Button != null ? Button.Transform.Position + new Vector3(0, 140 * (_gameController?.canvasScale ?? 1), 0) : Vector3.Zero;
+        Button != null ? Button.Transform.Position + new Vector3(0, 200 * (_gameController?.canvasScale ?? 1), 0) : Vector3.Zero;
 }
 
 public static class FixtureLesson
@@ -97,6 +97,12 @@ public static class FixtureLesson
         br.SizeDelta = new Vector2(Style.ButtonMinWidth, Style.ButtonHeight);
         br.AnchoredPosition = new Vector2(0, Style.Padding);
         button.Node.Add<Button>().Clicked.Add(() => first.Controller?.Next());
+        var caption = new Node("Caption", button.Node).Add<TextLabel>();
+        caption.FontSize = Style.ButtonTextSize;
+        caption.Color = Style.White;
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.Rect!.Stretch(0, 16, 0, 0); // above the button's lip
+        caption.Node.Add<Vorlek.Localization.Label>().key = "continuar";
         first.Button = button.Node;
         Card(panels, "Middle", "Segunda página").Node.Add<FakePanel>();
         Card(panels, "Last", "Última página").Node.Add<FakeAnimatedPanel>();
@@ -112,7 +118,6 @@ public static class FixtureLesson
 
         var arrow = new Node("Arrow", root).Add<Image>();
         arrow.Picture = Game.Resources.LoadPicture(Style.ArrowHint);
-        arrow.Color = Style.Orange;
         arrow.RaycastTarget = false;
         arrow.Rect!.SizeDelta = new Vector2(120, 120);
         arrow.Node.Add<Arrow>();
