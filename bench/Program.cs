@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["text"] = Vorlek.Bench.Text.TextBench.Run,
     ["audio"] = Vorlek.Bench.Audio.AudioLoadBench.Run,
     ["layout"] = Vorlek.Bench.LayoutBench.Run,
+    ["ui"] = Vorlek.Bench.UiBench.Run,
 };
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")

@@ -15,6 +15,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     int _value;
     bool _builtHere;
+    const float CaptionRight = 76;   // room for the arrow
     Canvas? _list;
     readonly List<Button> _rows = new();
 
@@ -98,7 +99,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             if (_builtHere && Caption?.Rect is { } cr)
             {
                 float left = pic != null ? 100 : 28;
-                if (cr.AnchoredX - cr.SizeDelta.X * cr.Pivot.X != left) cr.Stretch(left, 0, 96, 0);
+                if (cr.AnchoredX - cr.SizeDelta.X * cr.Pivot.X != left) cr.Stretch(left, 0, CaptionRight, 0);
             }
         }
     }
@@ -299,7 +300,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         caption.Alignment = TextAnchor.MiddleLeft;
         caption.Wrap = false;
         caption.RichText = false;
-        caption.Rect!.Stretch(28, 0, 96, 0);
+        // Long captions shrink a little rather than run under the arrow.
+        caption.BestFit = true;
+        caption.MaxSize = fontSize;
+        caption.MinSize = Math.Max(1, fontSize * 4 / 5);
+        caption.Rect!.Stretch(28, 0, CaptionRight, 0);
         var chevron = new Node("Arrow", node, ui: true).Add<Image>();
         chevron.Picture = arrow ?? Pictures.Circle(32, Color.White);
         chevron.KeepAspect = true;
@@ -308,8 +313,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var cr = chevron.Rect!;
         cr.AnchorMin = cr.AnchorMax = new Vector2(1, 0.5f);
         cr.Pivot = new Vector2(1, 0.5f);
-        cr.AnchoredPosition = new Vector2(-24, 0);
-        cr.SizeDelta = arrow != null ? new Vector2(56, 56) : new Vector2(24, 24);
+        cr.AnchoredPosition = new Vector2(-20, 0);
+        cr.SizeDelta = arrow != null ? new Vector2(44, 44) : new Vector2(24, 24);
         var d = node.Add<Dropdown>();
         d._builtHere = true;
         d.Caption = caption;

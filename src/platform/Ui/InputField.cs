@@ -193,6 +193,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         bool ctrl = input.Control;
         if (input.KeyWentDown(Key.Left)) Move(-1);
         if (input.KeyWentDown(Key.Right)) Move(+1);
+        if (MultiLine && input.KeyWentDown(Key.Up)) MoveLine(-1);
+        if (MultiLine && input.KeyWentDown(Key.Down)) MoveLine(+1);
         if (input.KeyWentDown(Key.Home)) { _caret = MultiLine ? LineStart(_caret) : 0; Touch(); }
         if (input.KeyWentDown(Key.End)) { _caret = MultiLine ? LineEnd(_caret) : _text.Length; Touch(); }
         if (ReadOnly)
@@ -219,6 +221,20 @@ public sealed class InputField : Selectable, IPointerClickHandler
     void Move(int dir)
     {
         _caret = dir < 0 ? PreviousStop(_caret) : NextStop(_caret);
+        Touch();
+    }
+
+    /// <summary>Up and Down keep the caret's x on the line above or below (staying put at the first or last line).</summary>
+    void MoveLine(int dir)
+    {
+        var label = TextComponent;
+        if (label?.Rect == null) return;
+        Refresh();
+        var layout = label.Layout();
+        var (x, top, height, line) = layout.CaretAt(ShownIndex(_caret));
+        int target = line + dir;
+        if (target < 0 || target >= layout.Lines.Count) return;
+        _caret = TextIndex(layout.IndexAt(x, layout.Lines[target].Top + height / 2));
         Touch();
     }
 

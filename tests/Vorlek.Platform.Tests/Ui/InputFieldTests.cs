@@ -245,6 +245,42 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void UpAndDownKeepTheColumnInMultiLineFields()
+    {
+        _field.MakeMultiLine();
+        _field.Rect!.SizeDelta = new Vector2(600, 300);
+        Play("abcdef\nabcdef\nab", 3, "");
+        _f.Host.Tap(Key.Down);
+        Assert.Equal(10, _field.CaretPosition);              // the same column on the second line
+        _f.Host.Tap(Key.Down);
+        Assert.Equal(16, _field.CaretPosition);              // the last line is shorter: its end
+        _f.Host.Tap(Key.Down);
+        Assert.Equal(16, _field.CaretPosition);
+        _f.Host.Tap(Key.Up);
+        _f.Host.Tap(Key.Up);
+        Assert.Equal(2, _field.CaretPosition);
+    }
+
+    [Fact]
+    public void ACopiedFieldIsIndependentAndADisabledCopyCanBeSwitchedOn()
+    {
+        _field.Enabled = false;
+        var copy = NodeCopier.Copy(_field.Node, _f.Canvas.Node).Get<InputField>()!;
+        var r = copy.Rect!;
+        r.AnchoredPosition = new Vector2(100, 500);
+        _f.Host.Step();
+        Assert.NotSame(_field.TextComponent, copy.TextComponent);
+        Assert.Same(copy.Node, copy.TextComponent!.Node.Parent!.Parent);
+        copy.Enabled = true;
+        _f.Click(new Vector2(400, 548));
+        _f.Host.Type("pegado");
+        _f.Host.Step();
+        Assert.Equal("pegado", copy.Text);
+        Assert.Equal("", _field.Text);
+        Assert.Empty(_changes);                               // the copy has no listeners of the original
+    }
+
+    [Fact]
     public void MultiLineFieldsTakeReturnAsALineBreakAndWrap()
     {
         _field.MakeMultiLine();
