@@ -136,6 +136,7 @@ public class DialogManager : AnimatedPanel
         var dialog = bubble.Get<DialogBase>();
         if (dialog == null) return;
         dialog.Speaker = line.Avatar;
+        if (dialog is TextDialog text) text.Ringing = line.Kind == ChatKind.Ring;
         _bubbles.Add(dialog);
         float h = dialog.Configure(position, line.Content, picture);
         Gap += h;

@@ -20,8 +20,6 @@ public abstract class DialogBase : UIEntity
         return Rect?.Height ?? 0;
     }
 
-    protected float Height => Rect?.Height ?? 0;
-
     protected void SetHeight(float h) => Rect?.SetSizeWithCurrentAnchors(1, h);
 
     /// <summary>Puts the learner's bubbles on the right: every rectangle below the root is mirrored
@@ -46,7 +44,7 @@ public abstract class DialogBase : UIEntity
             r.AnchoredPosition = new Vector2(-pos.X, pos.Y);
         }
         if (n.Name == "Bubble" && n.Get<Image>() is { } img)
-            img.Picture = Game.Resources.LoadPicture(Style.ChatRight);
+            img.Picture = Vorlek.Templates.ChatTemplates.Pic(Style.ChatRight);
         foreach (var c in n.Children) Mirror(c);
     }
 
@@ -64,9 +62,13 @@ public abstract class DialogBase : UIEntity
 /// <summary>A plain message; its height is the template's.</summary>
 public class TextDialog : DialogBase
 {
+    /// <summary>Set for the incoming-call line: the template's child "Ring" (a ringing phone) shows.</summary>
+    public bool Ringing;
+
     public override float Configure(Vector2 anchoredPosition, string content = "", Picture? sprite = null)
     {
         base.Configure(anchoredPosition, content, sprite);
+        Node.FindDeep("Ring")?.SetActive(Ringing);
         var label = Node.GetInChildren<TextLabel>(includeInactive: true);
         if (label != null) label.Text = content;
         return Height;

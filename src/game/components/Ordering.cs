@@ -41,17 +41,28 @@ static class Ordering
 /// with each neighbour it passes. The element's name is the place it belongs at.</summary>
 public class OrderDrag : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    static readonly PerRun<bool> _canMove = new(false);
+    sealed class MoveSwitch { public bool On; public Scene? SetIn; }
+    static readonly PerRun<MoveSwitch> _canMove = new(() => new MoveSwitch());
 
-    /// <summary>Whether any handle may move; ordering panels switch it on and off. Lasts the whole run,
-    /// except that every lesson scene starts with it off.</summary>
+    /// <summary>Whether any handle may move; ordering panels switch it on when their exercise starts and
+    /// off when it is solved. It lasts the whole run, but only within the scene that switched it on: a
+    /// learner who leaves an ordering halfway (back key) must not find the next lesson's handles loose.</summary>
     public static bool CanMove
     {
-        get => _canMove.Value;
-        set => _canMove.Value = value;
+        get
+        {
+            var s = _canMove.Value;
+            return s.On && s.SetIn == Game.Scenes.Active;
+        }
+        set
+        {
+            var s = _canMove.Value;
+            s.On = value;
+            s.SetIn = Game.Scenes.Active;
+        }
     }
 
-    /// <summary>Called when a lesson scene starts, so handles of a lesson left halfway stay still in the next.</summary>
+    /// <summary>Switches every handle off; a lesson scene that starts may call it (loading a scene already does).</summary>
     public static void ResetForNewLesson() => CanMove = false;
 
     public AXIS_2D Axis = AXIS_2D.X;

@@ -12,6 +12,7 @@ public static class GameScenes
         scenes.Register(0, "Menu", Placeholder.Build);
         scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
         scenes.Register(scenes.Count, "gallery", Gallery.Build);
+        scenes.Register("showcase", Showcase.Build);
         scenes.Register(AbrilScene.Name, AbrilScene.Build);
     }
 }

@@ -35,6 +35,14 @@ public static class ChatTemplates
         m.ActivityDialogPrefab = Activity;
     }
 
+    /// <summary>A packaged picture with its 9-slice border from the style (shapes are stretched by it).</summary>
+    public static Picture? Pic(string path)
+    {
+        var p = Game.Resources.LoadPicture(path);
+        if (p != null && p.Border == Vector4.Zero) p.Border = Style.BorderOf(path);
+        return p;
+    }
+
     // ---- bubbles ----
 
     static Node Root(Node? parent, string name, float height)
@@ -51,7 +59,7 @@ public static class ChatTemplates
     static Image Shape(Node parent, string name, string picture, Color color)
     {
         var img = new Node(name, parent, ui: true).Add<Image>();
-        img.Picture = Game.Resources.LoadPicture(picture);
+        img.Picture = Pic(picture);
         img.Mode = ImageMode.Sliced;
         img.Color = color;
         img.RaycastTarget = false;
@@ -96,7 +104,7 @@ public static class ChatTemplates
     {
         var node = new Node(name, parent, ui: true);
         var face = node.Add<Image>();
-        face.Picture = Game.Resources.LoadPicture(Style.Button);
+        face.Picture = Pic(Style.Button);
         face.Mode = ImageMode.Sliced;
         face.BorderScale = AnswerHeight / 144f;
         face.Color = Style.ButtonPrimary;
@@ -123,7 +131,15 @@ public static class ChatTemplates
         text.BestFit = true;
         text.MinSize = Style.BodyMin;
         text.MaxSize = Style.BodySize;
-        text.Rect!.Stretch(56, 24, 40, 24);
+        text.Rect!.Stretch(56, 24, 128, 24);
+        // The incoming-call line shows a ringing phone at the bubble's end.
+        var ring = Picture(bubble.Node, "Ring", 88);
+        ring.Picture = Pic("Pictures/telephone-receiver");
+        var rr = ring.Rect!;
+        rr.AnchorMin = rr.AnchorMax = new Vector2(1, 0.5f);
+        rr.Pivot = new Vector2(1, 0.5f);
+        rr.AnchoredPosition = new Vector2(-32, 0);
+        ring.Node.SetActive(false);
         return root;
     }
 
@@ -254,5 +270,76 @@ public static class ChatTemplates
         dialog.Avatar = avatar;
         dialog.Answers = answers;
         return root;
+    }
+
+    // ---- the conversation panel ----
+
+    /// <summary>Height kept free under the column for the next and home buttons.</summary>
+    public const float ButtonBand = 200f;
+
+    /// <summary>
+    /// Builds a conversation panel under <paramref name="parent"/>: a cream card with the scrolling column
+    /// (its first child, as the panel expects: scroll view → viewport → content), a round orange next
+    /// button at the bottom-right and a round green phone button (answers a call) in the middle. For a
+    /// call screen the caller's picture ("Avatar") and name ("Info") stand over the column.
+    /// </summary>
+    public static T BuildPanel<T>(Node parent, string name, Vector2 size, Vector2 position) where T : DialogManager, new()
+    {
+        var node = new Node(name, parent, ui: true);
+        var r = node.Rect!;
+        r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+        var card = node.Add<Image>();
+        card.Picture = Pic(Style.Panel);
+        card.Mode = ImageMode.Sliced;
+        card.Color = Style.Cream;
+
+        var scroll = ScrollView.Create(node, "Scroll View");
+        scroll.Rect!.Stretch(Style.Padding, ButtonBand, Style.Padding, Style.Padding);
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollMovement.Clamped;
+        var m = node.Add<T>();
+        if (m is CallReceiver)
+        {
+            var disc = Picture(scroll.Node, "Avatar", 320);
+            var dr = disc.Rect!;
+            dr.AnchorMin = dr.AnchorMax = new Vector2(0.5f, 1);
+            dr.Pivot = new Vector2(0.5f, 1);
+            dr.AnchoredPosition = new Vector2(0, -Style.Padding);
+            var info = Label(scroll.Node, "Info", Style.HeadingSize, Style.Teal, TextAnchor.UpperCenter);
+            info.Style = FontStyle.Bold;
+            var ir = info.Rect!;
+            ir.AnchorMin = new Vector2(0, 1);
+            ir.AnchorMax = new Vector2(1, 1);
+            ir.Pivot = new Vector2(0.5f, 1);
+            ir.SizeDelta = new Vector2(-2 * Style.Padding, 160);
+            ir.AnchoredPosition = new Vector2(0, -(Style.Padding + 256 + Style.Gap));
+        }
+        m._nextButton = RoundButton(node, "Next", Style.ArrowNext, Style.ButtonNext, new Vector2(1, 0),
+            new Vector2(-Style.Padding - Style.RoundButtonSize / 2, ButtonBand / 2));
+        m._homeButton = RoundButton(node, "Home", "Pictures/telephone-receiver", Style.Leaf, new Vector2(0.5f, 0),
+            new Vector2(0, ButtonBand / 2));
+        Use(m);
+        return m;
+    }
+
+    /// <summary>A round icon button centred at an anchored position.</summary>
+    public static Button RoundButton(Node parent, string name, string icon, Color color, Vector2 anchor, Vector2 position)
+    {
+        var node = new Node(name, parent, ui: true);
+        var r = node.Rect!;
+        r.AnchorMin = r.AnchorMax = anchor;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = new Vector2(Style.RoundButtonSize, Style.RoundButtonSize * 168f / 160f);
+        r.AnchoredPosition = position;
+        var face = node.Add<Image>();
+        face.Picture = Pic(Style.ButtonRound);
+        face.Color = color;
+        var b = node.Add<Button>();
+        var pic = Picture(node, "Icon", Style.IconSize);
+        pic.Picture = Pic(icon);
+        pic.Rect!.AnchoredPosition = new Vector2(0, 6);
+        return b;
     }
 }
