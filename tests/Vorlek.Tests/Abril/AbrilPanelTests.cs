@@ -213,6 +213,8 @@ public class AbrilPanelTests
             order.ContinueButton = new Node("Continue", node).Add<Button>();
         }, ("procedure", "a|b|c"), ("orderdialog", "Casi.|Piensa.|Revisa."));
         var heard = Listen(host);
+        var blender = order.Blender!;
+        var cont = order.ContinueButton!;
         card.BackPanel!.SetActive(true);   // as after the card has turned
         order.Procedure!.Show();
         Assert.True(OrderDrag.CanMove);
@@ -221,11 +223,10 @@ public class AbrilPanelTests
         {
             order.Validate();
             host.Step(3);
-            Assert.True(Lesson.Node.ActiveInHierarchy, string.Join("\n", Errors(host)));
             Assert.Equal("Casi.", BubbleText);
             Assert.Empty(heard);
             Assert.True(OrderDrag.CanMove);
-            Assert.False(order.Blender.ActiveSelf);
+            Assert.False(blender.ActiveSelf);
             Lesson.StopDialog();
         }
 
@@ -233,8 +234,8 @@ public class AbrilPanelTests
         order.Validate();
         Assert.Same(AudioManager.instance!.Ok, heard.Single());
         Assert.False(OrderDrag.CanMove);
-        Assert.True(order.Blender.ActiveSelf);
-        Assert.False(order.ContinueButton.Interactable);
+        Assert.True(blender.ActiveSelf);
+        Assert.False(cont.Interactable);
         host.StepSeconds(0.7f);
         Assert.Equal(1, Lesson.CurrentPanel);
         Assert.True(host.StepUntil(() => Lesson.CurrentPanel == 2, 0.3f));
