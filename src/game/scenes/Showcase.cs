@@ -33,7 +33,7 @@ public sealed class Showcase : Activity
         ShowCurrentPanel();
     }
 
-    public static readonly string[] Names = { "Palabras", "Orden", "Álbum", "Chat", "Llamada", "Lectura", "Libro" };
+    public static readonly string[] Names = { "Palabras", "Orden", "Álbum", "Chat", "Llamada", "Lectura", "Libro", "Libros", "Juegos" };
 
     public static void Build(Scene scene)
     {
@@ -67,6 +67,8 @@ public sealed class Showcase : Activity
         call.Bgm = Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip;
         ShowcasePanels.Reading(panels);
         ShowcasePanels.Book(panels);
+        ShowcasePanels.Books(panels);
+        ShowcasePanels.Playground(panels);
 
         var lesson = root.Add<Showcase>();
         lesson.Files = new[]
@@ -74,7 +76,7 @@ public sealed class Showcase : Activity
             "0", "1", "2", "3", "4", "5", "6", "questionnairedialog", "dragquestion", "selector", "order", "ordertitle",
             "albumtitle", "chat", "call", "caller", "calldialog", "simplequestion", "twopoints", "bonedialog",
             "collapsedinfo", "dropdown", "closedbook", "closedbook0", "closedbook1", "closedbook2", "closedbook3",
-            "closedbookdialog",
+            "closedbookdialog", "7", "8", "books", "multidrag", "playground",
         };
         lesson.Character = ChatTemplates.Pic(Style.Narrator);
 
@@ -253,6 +255,52 @@ public sealed class ShowcaseReading : Multiview
     {
         // Only the hidden-word view shows the continue button, once the word is found.
         if (_currentView != 1) _continueButton?.Node.SetActive(false);
+    }
+}
+
+/// <summary>The last panel of the showcase: small pieces side by side. Tokens dropped into the basket are
+/// counted; a list reorders by dragging; a star goes wherever it is carried.</summary>
+public sealed class ShowcasePlayground : FakeAnimatedPanel, IDropeable
+{
+    public UiRect? Basket;
+    public TextLabel? Count;
+    public Button? Continue;
+    public MultiDragQuestion? Gaps;
+    int _inBasket;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Continue?.Clicked.Add(() =>
+        {
+            bool ok = Gaps == null || Gaps.IsCorrect();
+            _gameController?.PlayFeedback(ok);
+            if (ok) _gameController?.Next();
+        });
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (Gaps != null) Gaps._continueButton = null;
+        Refresh();
+    }
+
+    public void Drop(DropItem item)
+    {
+        if (Basket != null && item.Overlaps(Basket))
+        {
+            _inBasket++;
+            _gameController?.PlayClick();
+            item.Hide();
+        }
+        else item.ResetPosition();
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (Count != null) Count.Text = _inBasket.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 
@@ -652,5 +700,117 @@ static class ShowcasePanels
         var counter = field.Node.AddComponent(new CharCounter { MinCharacters = 10, NextButton = book.ContinueButton.Node }) as CharCounter;
         counter!.CountLabel = Label(block, "Count", "", Style.BodyMin, Style.Ink, TextAnchor.MiddleRight);
         Showcase.Place(counter.CountLabel.Rect!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(200, 60), new Vector2(-40, 110));
+    }
+
+    public static void Books(Node panels)
+    {
+        var card = Card(panels, "Books");
+        var books = card.Add<Books>();
+        var title = Heading(card);
+        var row = new Node("Row", card, ui: true);
+        Showcase.Place(row.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1100, 360), new Vector2(0, -40));
+        var h = row.Add<HorizontalLayoutGroup>();
+        h.Spacing = Style.Gap * 2;
+        h.ControlChildWidth = h.ControlChildHeight = true;
+        h.ChildForceExpandWidth = true;
+        var captions = new List<TextLabel>();
+        var buttons = new List<Button>();
+        string[] pictures = { "Pictures/open-book", "Pictures/notebook", "Pictures/newspaper" };
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            var node = new Node("Book" + i, row, ui: true);
+            var face = node.Add<Image>();
+            face.Picture = ChatTemplates.Pic(Style.Panel);
+            face.Mode = ImageMode.Sliced;
+            face.Color = Style.Paper;
+            var b = node.Add<Button>();
+            bool right = i == 0;
+            b.Clicked.Add(() => books.Answer(right));
+            buttons.Add(b);
+            Picture(node, "Picture", pictures[i], 180, new Vector2(0, 50));
+            var caption = Label(node, "Caption", "", Style.BodySize, Style.Ink);
+            Showcase.Place(caption.Rect!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(320, 90), new Vector2(0, 24));
+            captions.Add(caption);
+        }
+        books.Texts = new[] { title }.Concat(captions).ToArray();
+        books.Buttons = buttons.ToArray();
+    }
+
+    public static void Playground(Node panels)
+    {
+        var card = Card(panels, "Playground");
+        var play = card.Add<ShowcasePlayground>();
+        var title = Heading(card);
+        title.Text = "";
+
+        // Two gaps, each with its own word.
+        var gaps = new Node("Gaps", card, ui: true);
+        Showcase.Place(gaps.Rect!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(640, 420), new Vector2(Style.Padding, -150));
+        var mq = gaps.Add<MultiDragQuestion>();
+        mq.TeskCode = "multidrag";
+        var line0 = Label(gaps, "Line0", "", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft);
+        line0.BestFit = true;
+        line0.MinSize = Style.BodyMin;
+        line0.MaxSize = Style.BodySize;
+        Showcase.Place(line0.Rect!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(640, 90), new Vector2(0, 0));
+        mq.Texts = new[] { line0 };
+        Slot(gaps, "Slot0", new Vector2(-160, 50), out var g0);
+        Slot(gaps, "Slot1", new Vector2(160, 50), out var g1);
+        mq._targets = new[] { g0, g1 };
+        mq._drags = new[]
+        {
+            WordCard<DragString>(gaps, "Word0", new Vector2(-160, -100)),
+            WordCard<DragString>(gaps, "Word1", new Vector2(160, -100)),
+        };
+        play.Gaps = mq;
+
+        // Tokens for the basket.
+        var basket = Picture(card, "Basket", "Pictures/basket", 200, new Vector2(380, 200));
+        play.Basket = basket.Rect;
+        play.Count = Label(card, "Count", "0", Style.HeadingSize, Style.Teal, bold: true);
+        Showcase.Place(play.Count.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 80), new Vector2(540, 200));
+        string[] fruits = { "Pictures/mango", "Pictures/banana", "Pictures/strawberry" };
+        for (int i = 0; i < fruits.Length; i++)
+            Picture(card, "Fruit" + i, fruits[i], 120, new Vector2(160 + 140 * i, 30)).Node.Add<DropItem>();
+
+        // A list that reorders by dragging, and a star that goes anywhere.
+        var list = new Node("List", card, ui: true);
+        Showcase.Place(list.Rect!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(420, 300), new Vector2(Style.Padding + 40, 40));
+        string[] steps = { "Siembro", "Riego", "Cosecho" };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var item = Face(list, steps[i], steps[i], Style.TealLight, 380);
+            Showcase.Place(item.Rect!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(380, 90), new Vector2(0, -100 * i));
+            item.Add<DragParent>().currentTransform = item.Transform;
+        }
+        Picture(card, "Star", "Pictures/glowing-star", 140, new Vector2(120, -260)).Node.Add<SimpleDrag>();
+
+        // A label whose card follows its width.
+        var tag = new Node("Tag", card, ui: true);
+        Showcase.Place(tag.Rect!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 80), new Vector2(400, -120));
+        var tagFace = tag.Add<Image>();
+        tagFace.Picture = ChatTemplates.Pic(Style.Field);
+        tagFace.Mode = ImageMode.Sliced;
+        tagFace.Color = Style.Sun;
+        var tagText = Label(tag, "Text", "¡Muy bien!", Style.BodySize, Style.Ink);
+        tagText.Wrap = false;
+        tagText.Node.Add<SizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        tagText.Rect!.SizeDelta = new Vector2(0, 60);
+        tag.AddComponent(new ResizeLikeChild { Axis = AXIS_2D.X, ChildRt = tagText.Rect, Margin = 60 });
+
+        play.Continue = Pill(card, "Continue", "Continuar", Style.ButtonNext, Style.ButtonMinWidth + 40, new Vector2(1, 0), new Vector2(-Style.Padding - 160, Style.Padding + Style.ButtonHeight / 2), key: "continuar");
+        title.Node.Add<ShowcaseTitle>().TeskFile = "playground";
+    }
+}
+
+/// <summary>Shows the whole text of a tesk file each time it is enabled (the showcase's headings).</summary>
+public sealed class ShowcaseTitle : Entity
+{
+    public string TeskFile = "";
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (_gameController != null && _gameController.GetTesk(TeskFile, out var text) && Get<TextLabel>() is { } label) label.Text = text;
     }
 }
