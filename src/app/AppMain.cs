@@ -12,6 +12,7 @@ namespace Vorlek.App;
 public sealed record AppOptions
 {
     public string? Scene { get; init; }
+    public int Panel { get; init; }
     public string? Lang { get; init; }
     public string? DataDir { get; init; }
     public string? Service { get; init; }
@@ -28,6 +29,7 @@ public sealed record AppOptions
     public const string Usage = """
         usage: vorlek [options]
           --scene NAME           open this scene instead of the start menu (names ignore case)
+          --panel N              open the lesson at its panel N, as the earlier panels leave it
           --lang CODE            content language: spa quy qwh shp cni cbt
           --data-dir DIR         folder for settings, storage and credentials
           --service URL          account service base address (default: a service hosted on loopback)
@@ -51,6 +53,7 @@ public sealed record AppOptions
             o = a switch
             {
                 "--scene" => o with { Scene = Next() },
+                "--panel" => o with { Panel = ParseInt(a, Next(), 0) },
                 "--lang" => o with { Lang = Next() },
                 "--data-dir" => o with { DataDir = Next() },
                 "--service" => o with { Service = Next() },
@@ -109,6 +112,7 @@ public static class AppMain
             }
         }
         if (options.FixedDt is float step) engine.Clock.FixedStep = step;
+        Vorlek.Scenes.LessonStart.Panel = options.Panel;
         int lang = -1;
         if (options.Lang != null)
         {

@@ -11,5 +11,6 @@ public static class GameScenes
         scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
         scenes.Register("gallery", Gallery.Build);
         scenes.Register("showcase", Showcase.Build);
+        scenes.Register(AbrilScene.Name, AbrilScene.Build);
     }
 }
