@@ -59,11 +59,12 @@ public sealed class DesktopHost : IDisposable
     {
         if (!HasDisplay(out var why)) throw new InvalidOperationException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(60);
+        // The host paces frames itself and polls input while it waits, so taps between two frames count.
+        Raylib.SetTargetFPS(0);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         Rlgl.DisableBackfaceCulling();
         _engine.Input.GetClipboard = () => Raylib.GetClipboardText_() ?? "";
@@ -81,9 +82,20 @@ public sealed class DesktopHost : IDisposable
         // Ctrl+C or a stop request ends the loop like closing the window, so the game can save on the way out.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; QuitRequested = true; });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; QuitRequested = true; });
+        double next = 0;
+        ReadInput();
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
+            // Wait for the next frame, polling input about every millisecond: raylib compares button
+            // states poll by poll, so a press and release between two frames would otherwise vanish.
+            while (watch.Elapsed.TotalSeconds < next)
+            {
+                Raylib.PollInputEvents();
+                ReadInput();
+                Thread.Sleep(1);
+            }
             double now = watch.Elapsed.TotalSeconds;
+            next = Math.Max(next + FrameSeconds, now);
             double real = Math.Min(now - last, 0.25); // a long stall is not a long frame
             last = now;
             frame++;
@@ -96,10 +108,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Set from any thread to end <see cref="Run"/> after the current frame.</summary>
     public volatile bool QuitRequested;
 
+    const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>One frame with the input gathered since the previous one.</summary>
     public void RunFrame(double dt, double realDt, string? screenshot = null)
     {
         _engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ReadInput();
         _engine.Frame(dt, realDt, _input);
         _input.ClearEdges();
         Raylib.BeginDrawing();
@@ -108,7 +122,8 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         _capture.Serve();
         if (screenshot != null) SaveScreenshot(screenshot);
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // polls input
+        ReadInput();
         _textures.Sweep();
     }
 
