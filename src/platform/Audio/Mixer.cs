@@ -121,7 +121,7 @@ public sealed class Mixer
 
         // Wait only for the part of a lazily decoded clip this block reads.
         double reach = v.Position + step * frames + 2;
-        clip.EnsureDecoded(v.Loop || reach >= srcFrames ? srcFrames : (int)reach);
+        clip.EnsureDecoded(reach >= srcFrames ? srcFrames : (int)reach);
         var s = clip.Samples;
 
         float vol = v.AppliedVolume;

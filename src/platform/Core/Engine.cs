@@ -169,7 +169,19 @@ public sealed partial class Engine
         _routineBuffer.Clear();
         _routineBuffer.AddRange(_routines);
         foreach (var r in _routineBuffer)
-            if (r.IsRunning && r._waiting != Routine.Waiting.EndOfFrame && r.ReadyInFrame(Clock)) r.Step();
+        {
+            if (!r.IsRunning || r._waiting == Routine.Waiting.EndOfFrame) continue;
+            bool ready;
+            // A wait's own check (a condition, a request) may throw; it ends that routine alone.
+            try { ready = r.ReadyInFrame(Clock); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"wait of a routine of {r.Owner?.ToString() ?? "engine"}");
+                r.Stop();
+                continue;
+            }
+            if (ready) r.Step();
+        }
         PruneRoutines();
     }
 

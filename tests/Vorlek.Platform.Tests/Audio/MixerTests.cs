@@ -206,4 +206,15 @@ public class MixerTests
         for (int i = 0; i < got.Length; i++) Assert.True(Math.Abs(expected[i] - got[i]) < 1e-6, $"sample {i}: {expected[i]} vs {got[i]}");
         Assert.Equal(loop, v.IsPlaying);
     }
+
+    [Fact]
+    public void LoopingAFreshClipDecodesOnlyWhatTheBlockReads()
+    {
+        // The music loops from the moment a scene starts; waiting for the whole clip would stall the frame.
+        var clip = AudioClip.FromOgg(OggFixture.Bytes, "music", background: false)!;
+        var mixer = new Mixer(44100, 2);
+        mixer.Play(clip, loop: true);
+        mixer.Render(new float[2 * 64], 64);
+        Assert.True(clip.DecodedFrames < clip.Frames, $"{clip.DecodedFrames} of {clip.Frames} decoded for one small block");
+    }
 }

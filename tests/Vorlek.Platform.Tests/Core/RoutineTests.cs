@@ -143,4 +143,19 @@ public class RoutineTests
         Assert.Equal(1, after);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void AThrowingWaitConditionEndsOnlyItsRoutine()
+    {
+        string? text = null;
+        int other = 0;
+        IEnumerator Bad() { yield return Wait.Until(() => text!.Length > 0); }
+        IEnumerator Good() { while (true) { other++; yield return null; } }
+        var bad = _owner.StartRoutine(Bad());
+        _owner.StartRoutine(Good());
+        _host.Step(3);
+        Assert.True(bad.WasStopped);
+        Assert.Equal(4, other);
+        Assert.Equal(1, _host.Engine.Log.ErrorCount);
+    }
 }
