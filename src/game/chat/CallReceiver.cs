@@ -57,15 +57,19 @@ public class CallReceiver : DialogManager
             })));
     }
 
+    bool _callGone;
+
     public override void OnHome()
     {
+        // Once the call screen has gone, home answers later ringing lines as any conversation does.
+        if (_callGone) { base.OnHome(); return; }
         // One answer only: the button stops taking presses now, not when its shrinking ends.
         if (_answered) return;
         _answered = true;
         if (_homeButton != null) _homeButton.Interactable = false;
         if (Bgm != null) AudioManager.instance?.PlayBgm(Bgm);
         if (Avatar != null) Utils.Disappear(Avatar.Node, Ease.InQuad, 0.25f);
-        if (Info != null) Utils.Disappear(Info.Node, Ease.InQuad, 0.25f, () => base.OnHome());
-        else base.OnHome();
+        if (Info != null) Utils.Disappear(Info.Node, Ease.InQuad, 0.25f, () => { _callGone = true; base.OnHome(); });
+        else { _callGone = true; base.OnHome(); }
     }
 }

@@ -87,7 +87,8 @@ public static partial class Utils
     public static bool IsEmail(string? email)
     {
         if (email == null) return false;
-        try { return EmailRegex.IsMatch(email); }
+        // '$' also matches before a final line break: the match must cover the whole text.
+        try { var m = EmailRegex.Match(email); return m.Success && m.Length == email.Length; }
         catch (RegexMatchTimeoutException) { return false; }
     }
 

@@ -357,4 +357,23 @@ public class CallReceiverTests
         c.PressNext();
         Assert.Equal(2, c.M.Bubbles.Count);
     }
+
+    [Fact]
+    public void A_later_ringing_line_is_answered_with_home_after_the_call_screen_has_gone()
+    {
+        var c = DialogManagerTests.Make<CallReceiver>("tHola|rOtra llamada|d0Sigue", m =>
+        {
+            m.AvatarSprite = new Picture(200, 200, null, "g");
+            m.Bgm = AudioClip.Create("music", 44100, 1, 22050);
+        }, ("caller", "Abuela"));
+        Assert.True(c.L.WaitUntil(() => c.Home.IsUsable, 3));
+        c.L.Press(c.Home.Node);
+        Assert.True(c.L.WaitUntil(() => c.Next.IsUsable, 2));
+        c.PressNext();                      // the ringing line
+        Assert.Equal(2, c.M.Bubbles.Count);
+        Assert.True(c.L.WaitUntil(() => c.Home.IsUsable, 2));
+        c.L.Press(c.Home.Node);
+        c.L.Wait(1f);
+        Assert.Equal(3, c.M.Bubbles.Count);
+    }
 }

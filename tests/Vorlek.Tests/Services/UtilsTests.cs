@@ -59,6 +59,7 @@ public class UtilsTests
     [InlineData("ana@192.168.1.20", true)]
     [InlineData("ana@correo.peruu", false)]   // a last label of five letters
     [InlineData("ana maria@correo.pe", false)]
+    [InlineData("rosa@escuela.pe\n", false)]  // a pasted line break is not part of an address
     [InlineData("anacorreo.pe", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
