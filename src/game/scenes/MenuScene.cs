@@ -232,7 +232,7 @@ public static class Ui
 public static class MenuPages
 {
     public const float FieldHeight = 100f;
-    public const float LanguageWidth = 560f;
+    public const float LanguageWidth = 620f;
 
     public static void BuildMain(Node page, Menu menu)
     {
