@@ -5,7 +5,7 @@ namespace Vorlek.Desktop.Tests;
 
 public class AppWindowTests
 {
-    static (int Code, string Out, string Err) RunApp(string args, bool withDisplay = true)
+    internal static (int Code, string Out, string Err) RunApp(string args, bool withDisplay = true)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Vorlek.App.dll");
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")

@@ -10,3 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!DesktopHost.HasDisplay(out var why)) Skip = why;
     }
 }
+
+/// <summary>A table of cases that need a window; skipped where no display exists.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DesktopHost.HasDisplay(out var why)) Skip = why;
+    }
+}
