@@ -68,8 +68,11 @@ public sealed class AbrilWalkthrough
         Narrator("messagedialog", 3);
 
         var next = message._nextButton!;
+        var waiting = message.Node.Find("Waiting")!;
+        Assert.True(waiting.ActiveInHierarchy);  // grandmother on the empty screen
         WaitPressable(next);
         ReadBubbles(message, next, 6);          // header, greeting, memory, papaya, the box, the recipe
+        Assert.False(waiting.ActiveInHierarchy); // gone with the first bubble
         Assert.Equal(1, message.ImageCounter);
         Assert.Contains("papaya", TextOf(message.Bubbles[3]));
 

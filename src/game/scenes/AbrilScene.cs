@@ -294,6 +294,7 @@ public static class AbrilScene
 
     static void Wire(DialogManager m)
     {
+        if (m.Node.Find("Waiting")?.Get<EmptyScreen>() is { } waiting) waiting.Conversation = m;
         m.Avatars = Pictures("Pictures/grandmother", "Pictures/girl");
         ChatTemplates.Use(m);
         m._nextButton = m.Node.Find("Next")?.Get<Button>();
@@ -315,6 +316,16 @@ public static class AbrilScene
         var screen = scroll.Node.Add<Image>();
         screen.Color = Style.Cream;
         scroll.Content!.Node.Add<RectMask>().Enabled = false;
+
+        // Until the first bubble, the screen shows who is writing or calling.
+        var waiting = new Node("Waiting", node);
+        waiting.Rect!.Stretch(28, 176, 28, 128);
+        waiting.Add<EmptyScreen>();
+        var photo = Picture(waiting, "Photo", "Pictures/grandmother", 280);
+        photo.Rect!.AnchoredPosition = new Vector2(0, 40);
+        var sign = Picture(waiting, "Sign", home ? "Pictures/telephone-receiver" : "Pictures/incoming-envelope", 120);
+        sign.Rect!.AnchoredPosition = new Vector2(120, -90);
+        sign.Node.Add<Appear>();
 
         var header = new Node("Header", node);
         var hr = header.Rect!;
