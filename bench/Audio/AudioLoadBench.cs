@@ -102,7 +102,8 @@ public static class AudioLoadBench
         Console.WriteLine($"audio-mix-alloc: {alloc / (double)frames:0} bytes/frame");
     }
 
-    static string FixturePath([CallerFilePath] string source = "")
+    /// <summary>The 3 s voice the audio and load benchmarks decode.</summary>
+    internal static string FixturePath([CallerFilePath] string source = "")
     {
         string[] candidates =
         [

@@ -143,14 +143,5 @@ public static class LoadBench
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    static string FixturePath([CallerFilePath] string source = "")
-    {
-        string[] candidates =
-        [
-            Path.Combine(Path.GetDirectoryName(source) ?? "", "..", "Audio", "voice-3s.ogg"),
-            Path.Combine("bench", "Audio", "voice-3s.ogg"),
-            Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Audio", "voice-3s.ogg"),
-        ];
-        return candidates.FirstOrDefault(File.Exists) ?? throw new FileNotFoundException("voice-3s.ogg not found", candidates[0]);
-    }
+    static string FixturePath() => Vorlek.Bench.Audio.AudioLoadBench.FixturePath();
 }

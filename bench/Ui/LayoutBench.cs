@@ -64,20 +64,14 @@ public static class LayoutBench
         }
         while (elements < 500) { new Node("extra" + elements, canvas.Node); elements++; }
 
-        double Measure(int frames, Action? change)
-        {
-            for (int i = 0; i < 200; i++) { change?.Invoke(); LayoutSystem.ForceAll(); }
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) { change?.Invoke(); LayoutSystem.ForceAll(); }
-            return sw.Elapsed.TotalMilliseconds / frames;
-        }
+        double Measure(int frames, Action? change) => BenchTiming.MsPerStep(200, frames, LayoutSystem.ForceAll, change);
 
         int k = 0;
         double steady = Measure(5000, null);
         double oneText = Measure(2000, () => { var t = texts[k++ % texts.Count]; t.PreferredWidth = t.PreferredWidth == 70 ? 71 : 70; });
         double full = Measure(1000, () => { foreach (var g in groups) g.SetDirty(); });
 
-        static string F(double v) => v.ToString("0.0000", CultureInfo.InvariantCulture);
+        static string F(double v) => BenchTiming.Ms(v);
         Console.WriteLine($"layout_elements: {elements} count");
         Console.WriteLine($"layout_texts: {texts.Count} count");
         Console.WriteLine($"layout_ms_per_frame: {F(steady)} ms");

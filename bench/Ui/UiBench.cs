@@ -76,13 +76,7 @@ public static class UiBench
         host.Step(5);
         int quads = host.Engine.DrawList.Count;
 
-        double Measure(int frames, Action? change)
-        {
-            for (int i = 0; i < 100; i++) { change?.Invoke(); host.Step(); }
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) { change?.Invoke(); host.Step(); }
-            return sw.Elapsed.TotalMilliseconds / frames;
-        }
+        double Measure(int frames, Action? change) => BenchTiming.MsPerStep(100, frames, () => host.Step(), change);
 
         int k = 0;
         double steady = Measure(2000, null);
@@ -90,7 +84,7 @@ public static class UiBench
         double allTexts = Measure(200, () => { k++; foreach (var t in texts) t.Text = "Palabra " + k; });
         double fading = Measure(1000, () => { k++; foreach (var g in groups) g.Alpha = 0.5f + 0.5f * MathF.Sin(k * 0.1f); });
 
-        static string F(double v) => v.ToString("0.0000", CultureInfo.InvariantCulture);
+        static string F(double v) => BenchTiming.Ms(v);
         Console.WriteLine($"ui_elements: {elements} count");
         Console.WriteLine($"ui_texts: {texts.Count} count");
         Console.WriteLine($"ui_quads: {quads} count");

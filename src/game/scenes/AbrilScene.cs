@@ -58,17 +58,9 @@ public static class AbrilScene
         var root = canvas.Node;
         var lesson = root.Add<Vorlek.Abril.Abril>();
         lesson.Files = Files;
-        var background = Game.Resources.LoadPicture(Style.BackgroundOf(Name));
-        lesson.Background = background;
-        lesson.Character = Game.Resources.LoadPicture(Style.Narrator);
-
-        // Child 0 the background, child 1 the narrator: the lesson controller expects them there.
-        var bg = new Node("Background", root).Add<Image>();
-        bg.Picture = background;
-        bg.RaycastTarget = false;
-        bg.Rect!.Stretch();
-        var narrator = Picture(root, "Narrator", Style.Narrator, Style.NarratorSize);
-        Corner(narrator.Rect!, new Vector2(1, 0), new Vector2(-Style.Margin, 0));
+        var (bg, narrator) = Backdrop.Build(root, Name);
+        lesson.Background = bg.Picture;
+        lesson.Character = narrator.Picture;
 
         // Scene elements that live across panels, behind the panels.
         var phone = Picture(root, "Phone", "Pictures/phone", PhoneSize);

@@ -34,12 +34,7 @@ public static class MenuScene
         var canvas = Canvas.CreateRoot(Name);
         var root = canvas.Node;
 
-        var bg = Ui.Image(root, "Background", Style.BackgroundOf(Name));
-        bg.Rect!.Stretch();
-        bg.RaycastTarget = false;
-        var narrator = Ui.Image(root, "Narrator", Style.Narrator);
-        narrator.RaycastTarget = false;
-        Ui.Place(narrator.Rect!, new Vector2(1, 0), new Vector2(-Style.Margin, 0), new Vector2(Style.NarratorSize, Style.NarratorSize), pivot: new Vector2(1, 0));
+        Backdrop.Build(root, Name);
 
         var title = Ui.Card(root, "Title", new Vector2(0.5f, 1), new Vector2(0, -Style.Margin), new Vector2(640, 128), pivot: new Vector2(0.5f, 1));
         var titleText = Ui.Text(title.Node, "Text", "Vorlek", Style.TitleSize, Style.Teal, FontStyle.Bold);

@@ -41,14 +41,7 @@ public sealed class Showcase : Activity
         var canvas = Canvas.CreateRoot("Showcase");
         var root = new Node("Lesson", canvas.Node, ui: true);
         root.Rect!.Stretch();
-        var bg = new Node("Background", root, ui: true).Add<Image>();
-        bg.Picture = ChatTemplates.Pic(Style.BackgroundOf("showcase"));
-        bg.RaycastTarget = false;
-        bg.Rect!.Stretch();
-        var narrator = new Node("Narrator", root, ui: true).Add<Image>();
-        narrator.Picture = ChatTemplates.Pic(Style.Narrator);
-        narrator.RaycastTarget = false;
-        Place(narrator.Rect!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(Style.NarratorSize, Style.NarratorSize), new Vector2(-Style.Margin, 0));
+        Backdrop.Build(root, "showcase");
 
         var panels = new Node("Panels", root, ui: true);
         panels.Rect!.Stretch();

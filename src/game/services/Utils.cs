@@ -149,42 +149,37 @@ public static partial class Utils
     public static IEnumerator Move(Transform transform, Vector3 targetPosition, float totalTime = 1)
     {
         var start = transform.Position;
-        float t = 0;
-        do
-        {
-            t += Game.Clock.Delta;
-            transform.Position = Vector3.Lerp(start, targetPosition, Progress(t, totalTime));
-            yield return null;
-        } while (t <= totalTime);
+        return Timed(totalTime, p => transform.Position = Vector3.Lerp(start, targetPosition, p));
     }
 
     public static IEnumerator MoveAnchored(UiRect rectTransform, Vector2 targetPosition, float totalTime = 1)
     {
         var start = rectTransform.AnchoredPosition;
-        float t = 0;
-        do
-        {
-            t += Game.Clock.Delta;
-            rectTransform.AnchoredPosition = Vector2.Lerp(start, targetPosition, Progress(t, totalTime));
-            yield return null;
-        } while (t <= totalTime);
+        return Timed(totalTime, p => rectTransform.AnchoredPosition = Vector2.Lerp(start, targetPosition, p));
     }
 
     public static IEnumerator SpinAppear(UiRect rectTransform, int spins, float totalTime = 1)
     {
         rectTransform.LocalScale = Vector3.Zero;
+        return Timed(totalTime, p =>
+        {
+            rectTransform.LocalScale = new Vector3(p);
+            rectTransform.EulerAngles = rectTransform.EulerAngles with { Z = p * spins * 360f % 360f };
+        });
+    }
+
+    /// <summary>Each frame adds the frame time and applies the progress min(1, t / total); it ends after
+    /// the frame in which t passes the total time, so the last step lands exactly on 1.</summary>
+    static IEnumerator Timed(float totalTime, Action<float> apply)
+    {
         float t = 0;
         do
         {
             t += Game.Clock.Delta;
-            float p = Progress(t, totalTime);
-            rectTransform.LocalScale = new Vector3(p);
-            rectTransform.EulerAngles = rectTransform.EulerAngles with { Z = p * spins * 360f % 360f };
+            apply(totalTime <= 0 ? 1 : Math.Clamp(t / totalTime, 0, 1));
             yield return null;
         } while (t <= totalTime);
     }
-
-    static float Progress(float t, float total) => total <= 0 ? 1 : Math.Clamp(t / total, 0, 1);
 
     // ---- tweened appearances ----
 

@@ -40,28 +40,9 @@ public static class LoadingTemplate
         cr.AnchoredPosition = new Vector2(0, 40);
 
         // The dots come first among the texts: they are the label the loading screen grows.
-        var dots = new Node("Dots", card.Node).Add<TextLabel>();
-        dots.Text = "";
-        dots.FontSize = Style.TitleSize;
-        dots.Style = Vorlek.Platform.Text.FontStyle.Bold;
-        dots.Color = Style.Orange;
-        dots.Alignment = TextAnchor.MiddleLeft;
-        dots.Wrap = false;
-        var dr = dots.Rect!;
-        dr.AnchorMin = new Vector2(0.66f, 0f); dr.AnchorMax = new Vector2(1f, 1f);
-        dr.SizeDelta = Vector2.Zero;
-        dr.AnchoredPosition = new Vector2(4, 0);
-
-        var caption = new Node("Caption", card.Node).Add<TextLabel>();
-        caption.Text = "Cargando";
-        caption.FontSize = Style.TitleSize;
-        caption.Style = Vorlek.Platform.Text.FontStyle.Bold;
-        caption.Color = Style.Teal;
-        caption.Alignment = TextAnchor.MiddleRight;
-        caption.Wrap = false;
-        var capr = caption.Rect!;
-        capr.AnchorMin = new Vector2(0f, 0f); capr.AnchorMax = new Vector2(0.66f, 1f);
-        capr.SizeDelta = Vector2.Zero;
+        var dots = Title(card.Node, "Dots", "", Style.Orange, TextAnchor.MiddleLeft, 0.66f, 1f);
+        dots.Rect!.AnchoredPosition = new Vector2(4, 0);
+        var caption = Title(card.Node, "Caption", "Cargando", Style.Teal, TextAnchor.MiddleRight, 0f, 0.66f);
         caption.Node.Add<Label>().key = CaptionKey;
 
         var character = new Node("Character", root).Add<Image>();
@@ -82,5 +63,21 @@ public static class LoadingTemplate
         var p = Game.Resources.LoadPicture(path);
         if (p != null && p.Border == Vector4.Zero) p.Border = Style.BorderOf(path);
         return p;
+    }
+
+    /// <summary>A bold one-line title filling the card's height between two horizontal anchors.</summary>
+    static TextLabel Title(Node card, string name, string text, Color color, TextAnchor alignment, float from, float to)
+    {
+        var label = new Node(name, card).Add<TextLabel>();
+        label.Text = text;
+        label.FontSize = Style.TitleSize;
+        label.Style = Vorlek.Platform.Text.FontStyle.Bold;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Wrap = false;
+        var r = label.Rect!;
+        r.AnchorMin = new Vector2(from, 0f); r.AnchorMax = new Vector2(to, 1f);
+        r.SizeDelta = Vector2.Zero;
+        return label;
     }
 }

@@ -188,15 +188,7 @@ public static class Overlays
     {
         var canvas = Canvas.CreateRoot("Overlays");
         var root = canvas.Node;
-        var bg = new Node("Background", root).Add<Image>();
-        bg.Picture = Game.Resources.LoadPicture(Style.BackgroundOf("Abril"));
-        bg.Rect!.Stretch();
-        var narrator = new Node("Narrator", root).Add<Image>();
-        narrator.Picture = Game.Resources.LoadPicture(Style.Narrator);
-        var nr = narrator.Rect!;
-        nr.AnchorMin = nr.AnchorMax = nr.Pivot = new Vector2(1, 0);
-        nr.SizeDelta = new Vector2(Style.NarratorSize, Style.NarratorSize);
-        nr.AnchoredPosition = new Vector2(-Style.Margin, 0);
+        Vorlek.Scenes.Backdrop.Build(root, "Abril");
         AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
         root.Add<DemoScript>();
     }

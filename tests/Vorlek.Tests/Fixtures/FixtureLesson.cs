@@ -74,15 +74,7 @@ public static class FixtureLesson
         activity.Background = Game.Resources.LoadPicture(Style.BackgroundOf("Atuq"));
         activity.Character = Game.Resources.LoadPicture(Style.Narrator);
 
-        var bg = new Node("Background", root).Add<Image>();
-        bg.Picture = Game.Resources.LoadPicture(Style.BackgroundOf("Atuq"));
-        bg.Rect!.Stretch();
-        var npc = new Node("Character", root).Add<Image>();
-        npc.Picture = Game.Resources.LoadPicture(Style.Narrator);
-        var nr = npc.Rect!;
-        nr.AnchorMin = nr.AnchorMax = nr.Pivot = new Vector2(1, 0);
-        nr.SizeDelta = new Vector2(Style.NarratorSize, Style.NarratorSize);
-        nr.AnchoredPosition = new Vector2(-Style.Margin, 0);
+        Vorlek.Scenes.Backdrop.Build(root, "Atuq");
 
         var panels = new Node("Panels", root);
         panels.Rect!.Stretch();
