@@ -183,7 +183,7 @@ public static class AbrilScene
         var name = Text(top, "Name", Style.HeadingSize, Style.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         name.BestFit = true; name.MinSize = Style.BodyMin; name.MaxSize = Style.HeadingSize;
         Below(name.Rect!, TargetHeight + Style.GapSmall, Style.GapSmall);
-        name.Node.Add<SliceText>().TeskFile = Instructions.TeskCode;
+        name.Node.Add<AutoTeskX>().TeskFile = Instructions.TeskCode;
 
         var lower = new Node("MaterialsArea", content);
         Area(lower.Rect!, bsize, 40, 240, 540, 788);
@@ -192,7 +192,7 @@ public static class AbrilScene
         Fit(materials);
         materials.LineSpacing = 1f;
         Below(materials.Rect!, TargetHeight + Style.Gap, Style.Gap);
-        var ms = materials.Node.Add<SliceText>();
+        var ms = materials.Node.Add<AutoTeskX>();
         ms.TeskFile = Instructions.TeskCode;
         ms.Position = 2;
 
@@ -334,7 +334,7 @@ public static class AbrilScene
         var contact = Text(header, "Contact", Style.HeadingSize, Style.White, TextAnchor.MiddleLeft, FontStyle.Bold);
         contact.Text = "Abuela Rosa";
         contact.Rect!.Stretch(96 + 2 * Style.Gap, 0, 0, 0);
-        contact.Node.Add<SliceText>().TeskFile = "caller";
+        contact.Node.Add<AutoTeskX>().TeskFile = "caller";
 
         var next = RoundButton(node, "Next", Style.ArrowNext, Style.ButtonNext, Style.White, Style.RoundButtonSize);
         Corner(next.Rect!, new Vector2(0.5f, 0), new Vector2(0, 16), pivot: new Vector2(0.5f, 0));
