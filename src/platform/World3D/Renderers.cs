@@ -87,7 +87,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     bool AnyWeight()
     {
-        foreach (var w in _weights) if (w != 0) return true;
+        foreach (var w in _weights) if (w > 0) return true;   // below 0 shapes as 0
         return false;
     }
 

@@ -18,8 +18,8 @@ public static class WorldDemo
     {
         var root = new Node("World");
         var camera = new Node("Camera", root).Add<Camera3D>();
-        camera.Transform.Position = new Vector3(0, 2.2f, 7.5f);
-        camera.Transform.LookAt(new Vector3(0, 1.2f, 0));
+        camera.Transform.Position = new Vector3(0, 2.6f, 9f);
+        camera.Transform.LookAt(new Vector3(0, 1.9f, 0));
         camera.Background = Color.FromBytes(38, 30, 44);
         camera.Ambient = new Color(0.35f, 0.32f, 0.34f);
 
@@ -30,12 +30,18 @@ public static class WorldDemo
 
         var wall = MeshRenderer.Create("Wall", root, Mesh.Quad(10, 5), new Material("Wall", Color.FromBytes(92, 60, 80)), new Vector3(0, 2.5f, -2.5f));
 
+        // The packaged stage meshes when they are there, else the same shapes made here.
+        var res = Engine.Current.Resources;
+        var curtainMesh = res.LoadMesh("Models/curtain") ?? Curtain(2.4f, 5f);
         var curtain = new Material("Curtain", Wine);
         for (int side = -1; side <= 1; side += 2)
         {
-            var c = MeshRenderer.Create(side < 0 ? "Curtain Left" : "Curtain Right", root, Curtain(2.2f, 4.6f), curtain, new Vector3(side * 3.9f, 2.3f, -1.8f));
+            var c = MeshRenderer.Create(side < 0 ? "Curtain Left" : "Curtain Right", root, curtainMesh, curtain, new Vector3(side * 3.6f, 2.5f, -1.6f));
             c.Transform.LocalScale = new Vector3(side, 1, 1);
         }
+        var gold = new Material("Gold", Color.FromBytes(214, 168, 72));
+        if (res.LoadMesh("Models/arch") is { } arch) MeshRenderer.Create("Arch", root, arch, gold, new Vector3(0, 0, -1.3f));
+        if (res.LoadMesh("Models/valance") is { } valance) MeshRenderer.Create("Valance", root, valance, curtain, new Vector3(0, 4.55f, -1.45f));
 
         // The puppet: body, head, eyes and a smile that grows (blend shape 0).
         var puppet = new Node("Puppet", root);
@@ -49,7 +55,7 @@ public static class WorldDemo
         var eye = new Material("Eye", Color.FromBytes(40, 30, 30));
         MeshRenderer.Create("Eye L", puppet, Mesh.Sphere(0.05f, 10, 8), eye, new Vector3(-0.13f, 1.55f, 0.34f));
         MeshRenderer.Create("Eye R", puppet, Mesh.Sphere(0.05f, 10, 8), eye, new Vector3(0.13f, 1.55f, 0.34f));
-        var smile = MeshRenderer.Create<SkinnedMeshRenderer>("Smile", puppet, Smile(), new Material("Mouth", Wine), new Vector3(0, 1.38f, 0.35f));
+        var smile = MeshRenderer.Create<SkinnedMeshRenderer>("Smile", puppet, res.LoadMesh("Models/mouth") ?? Smile(), new Material("Mouth", Wine), new Vector3(0, 1.38f, 0.35f));
         puppet.Add<TapToWalk>();
         var anim = puppet.Add<Animator>();
         anim.Bind("start", new AnimationClip("wave", loop: true)
