@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["layout"] = Vorlek.Bench.LayoutBench.Run,
     ["load"] = Vorlek.Bench.Load.LoadBench.Run,
     ["ui"] = Vorlek.Bench.UiBench.Run,
+    ["theater"] = () => Vorlek.Bench.Theater.TheaterBench.Run(args.Length > 1 ? args[1] : null),
 };
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")

@@ -186,7 +186,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A raylib mesh holding copies of the arrays (raylib frees them when the mesh is unloaded).</summary>
-    internal static RlMesh ToRaylib(WorldMesh mesh)
+    public static RlMesh ToRaylib(WorldMesh mesh)
     {
         int n = mesh.VertexCount;
         var rl = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
