@@ -25,6 +25,7 @@ public class SceneSmokeTests
         Assert.Equal(name, host.Engine.Scenes.Active.Name);
         var errors = host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
-        Assert.True(host.Engine.DrawList.Count > 0, "the scene draws nothing");
+        bool world = Vorlek.Platform.World3D.WorldSystem.Find(host.Engine)?.Frame.Meshes.Any() ?? false;
+        Assert.True(host.Engine.DrawList.Count > 0 || world, "the scene draws nothing");
     }
 }
