@@ -29,6 +29,7 @@ public class CheckerTests
         { "content/spa/l/instructions.tesk", "Título|Texto"u8.ToArray(), "content/spa/l/instructions.tesk:1", "needs at least 3 slices" },
         { "content/spa/l/1.tesk", "Hola.\n|\n|Adiós."u8.ToArray(), "content/spa/l/1.tesk:2", "dialog sentence 1 is empty" },
         { "content/spa/l/orderdialog.tesk", "Otra vez.|"u8.ToArray(), "content/spa/l/orderdialog.tesk:1", "dialog sentence 1 is empty" },
+        { "content/spa/l/literales.tesk", "¿Qué?|Sí|No|Tal vez|Nunca|¿Y?"u8.ToArray(), "content/spa/l/literales.tesk:1", "the last 1 do not make a whole question" },
         { "content/spa/l/0/1.ogg", "OggS not really"u8.ToArray(), "content/spa/l/0/1.ogg", "not a decodable OGG" },
         { "content/spa/l/words/0.ogg", "x"u8.ToArray(), "content/spa/l/words/0.ogg", "not a decodable OGG" },
         { "resources/Pictures/bad.png", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13], "resources/Pictures/bad.png", "not a valid PNG" },
