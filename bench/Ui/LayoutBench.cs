@@ -16,7 +16,7 @@ public static class LayoutBench
 {
     public static void Run()
     {
-        var engine = new Engine(new Log { ToStderr = false });
+        var engine = new Engine(new Log { ToStderr = false }, HeadlessHost.DefaultOptions);
         var canvas = new Node("Canvas", ui: true).Rect!;
         canvas.AnchorMin = canvas.AnchorMax = canvas.Pivot = Vector2.Zero;
         canvas.SizeDelta = new Vector2(1920, 1080);

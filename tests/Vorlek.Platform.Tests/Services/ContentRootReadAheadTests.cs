@@ -25,7 +25,7 @@ public sealed class ContentRootReadAheadTests : IDisposable
     ContentRoot Open()
     {
         // The budget is not under test here: generous, so that a slow machine still completes at once.
-        var content = new ContentRoot(_root, _queue, Frames.QuietLog()) { FrameBudget = TimeSpan.FromSeconds(2) };
+        var content = new ContentRoot(_root, _queue, Frames.QuietLog(), readAheadFolder: ContentRoot.FoldersAtDepth(2)) { FrameBudget = TimeSpan.FromSeconds(2) };
         return content;
     }
 
