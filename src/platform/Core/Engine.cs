@@ -47,6 +47,9 @@ public sealed partial class Engine
     static void Hook(Listeners<Action> phase, Action? a) { if (a != null) phase.Add(a); }
     static void Unhook(Listeners<Action> phase, Action? a) { if (a != null) phase.Remove(a); }
 
+    // Made once: a lambda that captures the engine would be a new object every frame.
+    Action<Exception>? _completionFailed;
+
     void RunPhase(Listeners<Action> phase, string where) => phase.Invoke(0, static (h, _) => h(), Log, where);
 
     /// <summary>What the frame draws: filled by the draw phase, read by the desktop host after the frame.</summary>
@@ -90,7 +93,7 @@ public sealed partial class Engine
         try
         {
             Clock.Advance(dt, realDt ?? dt);
-            MainThread.Drain(e => Log.Exception(e, "request completion"));
+            MainThread.Drain(_completionFailed ??= e => Log.Exception(e, "request completion"));
             if (input != null) Input.Apply(input);
             RunPhase(_input, "input phase");
             RunStarts();
