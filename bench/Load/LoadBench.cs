@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vorlek.Platform;
 using RlColor = Raylib_cs.Color;
 
 namespace Vorlek.Platform.Desktop;

@@ -329,15 +329,15 @@ public sealed partial class Engine
         _frameList.Add(b);
     }
 
-    static readonly Dictionary<Type, bool> _frameStepTypes = new();
+    static readonly Dictionary<Type, bool> FrameStepTypes = new();
     static bool HasFrameStep(Type t)
     {
-        lock (_frameStepTypes)
+        lock (FrameStepTypes)
         {
-            if (_frameStepTypes.TryGetValue(t, out var has)) return has;
+            if (FrameStepTypes.TryGetValue(t, out var has)) return has;
             var m = t.GetMethod("OnFrame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             has = m != null && m.DeclaringType != typeof(Behaviour);
-            _frameStepTypes[t] = has;
+            FrameStepTypes[t] = has;
             return has;
         }
     }

@@ -28,7 +28,7 @@ public sealed class Resources
     /// <summary>Decodes a sound file (bytes, file name with extension); OGG Vorbis and WAV unless replaced.</summary>
     public Func<byte[], string, AudioClip?> ClipDecoder { get; set; } = DecodeClip;
 
-    /// <param name="textEndings">Endings tried after a text's path, in order ("" is the path itself).</param>
+    /// <summary>Files under <paramref name="root"/>; <paramref name="textEndings"/> are tried after a text's path, in order ("" is the path itself).</summary>
     public Resources(string? root, Log? log = null, IReadOnlyList<string>? textEndings = null)
     {
         Root = root == null ? null : Path.GetFullPath(root);

@@ -48,7 +48,10 @@ public sealed class ContentRoot : IDisposable
     /// <summary>Files read ahead so far (for tests and the benchmark).</summary>
     public int ReadAheadCount => _ahead.Count;
 
-    /// <param name="readAheadFolder">The folder read ahead with a file (see <see cref="PlatformOptions.ReadAheadFolder"/>); null reads nothing ahead.</param>
+    /// <summary>
+    /// Opens the folder; <paramref name="readAheadFolder"/> names the folder read ahead with a file
+    /// (see <see cref="PlatformOptions.ReadAheadFolder"/>), null reads nothing ahead.
+    /// </summary>
     public ContentRoot(string root, MainThreadQueue queue, Log? log = null, ContentReads reads = ContentReads.Background,
         Func<string, string?>? readAheadFolder = null)
     {
@@ -95,7 +98,7 @@ public sealed class ContentRoot : IDisposable
         _ahead.Drop();
     }
 
-    R Start<R>(R request, Func<byte[], string>? text, Func<byte[], object?>? decode = null) where R : Request
+    TRequest Start<TRequest>(TRequest request, Func<byte[], string>? text, Func<byte[], object?>? decode = null) where TRequest : Request
     {
         string path = request.Path;
         var full = _paths.Resolve(path, out var error);
