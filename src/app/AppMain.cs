@@ -156,7 +156,7 @@ public static class AppMain
         }
         using var host = new DesktopHost(engine, new DesktopOptions
         {
-            Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+            Title = "Vorlek", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
             Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
         });
         engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);

@@ -1,7 +1,7 @@
 namespace Vorlek.Platform.Services;
 
 /// <summary>
-/// The read-only content folder: tesk files and voices by '/'-separated relative path. Paths that
+/// The read-only content folder: texts and sounds by '/'-separated relative path. Paths that
 /// would leave the folder and files that do not exist make failed requests, never exceptions.
 /// Existence is answered from the folder's index (<see cref="ContentIndex"/>), so the many missing
 /// voices of a lesson fail at once, without touching the disk or another thread.
