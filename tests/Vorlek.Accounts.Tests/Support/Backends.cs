@@ -14,6 +14,8 @@ public interface ITestBackend : IAsyncDisposable
     void Apply(AccountServerOptions options);
     Task<AccountRow?> ReadAsync(string mailKey);
     Task<long> CountAsync();
+    /// <summary>Takes the table away (or brings it back) while the service runs: its queries then fail.</summary>
+    Task RenameTableAsync(string from, string to);
 }
 
 public sealed class SqliteBackend : ITestBackend
@@ -53,6 +55,15 @@ public sealed class SqliteBackend : ITestBackend
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT count(*) FROM accounts";
         return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
+    public async Task RenameTableAsync(string from, string to)
+    {
+        await using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"ALTER TABLE {from} RENAME TO {to}";
+        await cmd.ExecuteNonQueryAsync();
     }
 
     internal static AccountRow Row(System.Data.Common.DbDataReader r) =>
@@ -107,6 +118,12 @@ public sealed class PostgresBackend : ITestBackend
     {
         await using var cmd = _source!.CreateCommand("SELECT count(*) FROM accounts");
         return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
+    public async Task RenameTableAsync(string from, string to)
+    {
+        await using var cmd = _source!.CreateCommand($"ALTER TABLE {from} RENAME TO {to}");
+        await cmd.ExecuteNonQueryAsync();
     }
 
     public async ValueTask DisposeAsync()
