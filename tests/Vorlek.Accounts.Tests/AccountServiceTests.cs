@@ -251,6 +251,7 @@ public abstract class AccountServiceTests : ServerTestBase
 public sealed class SqliteAccountServiceTests : AccountServiceTests
 {
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task Database_files_are_the_service_user_s_alone_and_wider_modes_are_narrowed()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -44,15 +44,20 @@ public class AppWindowTests
     }
 
     [DisplayFact]
-    public void ADataFolderThatIsAFileIsSaidInOneLineAndTheGamePlaysWithNothingKept() =>
-        PlaysOnWithABadDataFolder("a file");
+    public void ADataFolderThatIsAFileIsSaidInOneLineAndTheGamePlaysWithNothingKept()
+    {
+        if (!OperatingSystem.IsWindows()) PlaysOnWithABadDataFolder("a file");
+    }
 
     [UnprivilegedDisplayTheory]
     [InlineData("read-only")]
     [InlineData("unreadable")]
-    public void ADataFolderWithoutRightsIsSaidInOneLineAndTheGamePlaysWithNothingKept(string what) =>
-        PlaysOnWithABadDataFolder(what);
+    public void ADataFolderWithoutRightsIsSaidInOneLineAndTheGamePlaysWithNothingKept(string what)
+    {
+        if (!OperatingSystem.IsWindows()) PlaysOnWithABadDataFolder(what);
+    }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     static void PlaysOnWithABadDataFolder(string what)
     {
         var root = Directory.CreateTempSubdirectory("vorlek-bad-data-").FullName;

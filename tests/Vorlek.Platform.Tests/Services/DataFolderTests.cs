@@ -61,6 +61,7 @@ public class DataFolderTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void An_older_folder_open_to_others_is_narrowed_with_a_log_line()
     {
         if (OperatingSystem.IsWindows()) return;
