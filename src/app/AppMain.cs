@@ -130,8 +130,10 @@ public static class AppMain
             return 3;
         }
 
-        string dataDir = options.DataDir ?? DefaultDataDir();
-        engine.Log.SetFile(Path.Combine(dataDir, "vorlek.log"));
+        // A folder that cannot be used is said in one line; the game then plays with a temporary one.
+        using var data = DataFolder.Open(options.DataDir ?? DefaultDataDir(), engine.Log);
+        if (data == null) return 4;
+        string dataDir = data.Path;
         engine.Settings = Settings.Open(dataDir, engine.Log);
         engine.Credentials = CredentialStore.Open(dataDir, engine.Log);
         engine.Storage = new Storage(dataDir, engine.Log);
