@@ -47,7 +47,7 @@ static string Obj(Mesh m)
     return sb.ToString();
 }
 
-/// <summary>A self-contained glTF 2.0 file: one mesh, one primitive, its blend shapes as morph targets.</summary>
+// A self-contained glTF 2.0 file: one mesh, one primitive, its blend shapes as morph targets.
 static string Gltf(Mesh m)
 {
     var data = new List<byte>();
@@ -134,7 +134,7 @@ static class Shapes
         {
             float s = u * swags % 1;
             float sag = MathF.Sin(s * MathF.PI) * 0.35f;
-            float y = 0.5f * height - v * (height - 0.35f + sag * 1.0f) ;
+            float y = 0.5f * height - v * (height - 0.35f + sag);
             float z = MathF.Sin(u * swags * 4 * MathF.Tau) * 0.04f + v * sag * 0.25f;
             return new Vector3((u - 0.5f) * width, y, z);
         }, 1, "valance");

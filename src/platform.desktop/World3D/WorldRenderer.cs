@@ -5,7 +5,6 @@ using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using WorldMesh = Vorlek.Platform.World3D.Mesh;
-using WorldMaterial = Vorlek.Platform.World3D.Material;
 
 namespace Vorlek.Platform.Desktop.World3D;
 

@@ -241,12 +241,12 @@ public static class MeshFile
 /// <summary>Meshes among the packaged resources.</summary>
 public static class MeshResources
 {
-    static readonly ConditionalWeakTable<Resources, Dictionary<string, Mesh?>> _cache = new();
+    static readonly ConditionalWeakTable<Resources, Dictionary<string, Mesh?>> Cache = new();
 
     /// <summary>The mesh "path.gltf", "path.glb" or "path.obj" (shared: clone it before changing it); null when missing or broken.</summary>
     public static Mesh? LoadMesh(this Resources resources, string path, Log? log = null)
     {
-        var cache = _cache.GetOrCreateValue(resources);
+        var cache = Cache.GetOrCreateValue(resources);
         if (cache.TryGetValue(path, out var known)) return known;
         Mesh? mesh = null;
         foreach (var ext in new[] { ".gltf", ".glb", ".obj" })

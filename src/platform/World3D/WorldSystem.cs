@@ -12,13 +12,13 @@ namespace Vorlek.Platform.World3D;
 /// </summary>
 public sealed class WorldSystem
 {
-    static readonly ConditionalWeakTable<Engine, WorldSystem> _systems = new();
+    static readonly ConditionalWeakTable<Engine, WorldSystem> Systems = new();
 
     /// <summary>The world of an engine, installed on first use.</summary>
-    public static WorldSystem Of(Engine engine) => _systems.GetValue(engine, static e => new WorldSystem(e));
+    public static WorldSystem Of(Engine engine) => Systems.GetValue(engine, static e => new WorldSystem(e));
 
     /// <summary>The world of an engine if something installed it.</summary>
-    public static WorldSystem? Find(Engine engine) => _systems.TryGetValue(engine, out var w) ? w : null;
+    public static WorldSystem? Find(Engine engine) => Systems.TryGetValue(engine, out var w) ? w : null;
 
     readonly Engine _engine;
     readonly UiSystem _ui;
