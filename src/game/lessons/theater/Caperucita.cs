@@ -21,7 +21,7 @@ public sealed class Play
     /// <summary>The fades every play has: the two spots, the footlights, the floor's two textures, the backdrop, the fill.</summary>
     public void AddHouseFades(Node holder)
     {
-        foreach (var spot in House.Spots) Items.Add(LightFade(spot.Node, 0.12f, 1.7f));
+        foreach (var spot in House.Spots) Items.Add(LightFade(spot.Node, 0.3f, 1.7f));
         var foot = new Node("Footlights fade", holder, ui: false).Add<EmissionFade>();
         foot._mat = House.Footlights;
         foot.InitAlbedoColor = Color.FromBytes(120, 110, 90); foot.TargetAlbedoColor = Color.White;
@@ -32,7 +32,7 @@ public sealed class Play
         Items.Add(floor);
         var back = new Node("Backdrop fade", holder, ui: false).Add<FadeMaterial>();
         back._mat = House.Backdrop;
-        back.InitAlbedoColor = Color.FromBytes(40, 34, 48); back.TargetAlbedoColor = Color.White;
+        back.InitAlbedoColor = Color.FromBytes(64, 56, 76); back.TargetAlbedoColor = Color.White;
         Items.Add(back);
         Items.Add(LightFade(House.Fill.Node, 0.08f, 0.4f));
         // Shared materials start every visit in a known state, whatever a previous visit left.
@@ -64,6 +64,8 @@ public sealed class Play
     public static Performance Act(Node parent, string name, Play play, string dialog)
     {
         var act = new Node(name, parent, ui: false).Add<Performance>();
+        // Acts wait in the wings: what is inside one is created when the act is first shown (its start steps then).
+        act.Node.SetActive(false);
         play.Acts.Add(act);
         play.Dialogs[act] = dialog;
         return act;
@@ -90,7 +92,7 @@ public static class Caperucita
         var girl = Girl(m, home.Node, new Vector3(0.9f, 0, 0.6f), -25);
         Basket(m, girl.Body, new Vector3(0.32f, 0.45f, 0.2f));
         Idle(mother, 2.6f); Idle(girl, 2.2f);
-        var homeLight = Light(home.Node, "Lámpara", LightType.Point, Color.FromBytes(255, 210, 150), 1, new Vector3(-2.2f, 2.2f, 0.4f), range: 6);
+        var homeLight = Light(home.Node, "Lámpara", LightType.Point, Color.FromBytes(255, 210, 150), 0, new Vector3(-2.2f, 2.2f, 0.4f), range: 6);
         home.Items = new Fade[]
         {
             Play.Smile(mother), Play.Smile(girl), Play.LightFade(homeLight.Node, 0, 1.2f),
@@ -128,6 +130,8 @@ public static class Caperucita
         // Act 3: grandmother's house. The wolf in bed, the wardrobe, the woodcutter comes in.
         var house = Play.Act(acts, "En la casa de la abuelita", play, "acto3");
         var wall = m.Mat("Pared", Color.FromBytes(240, 214, 176));
+        Part(house.Node, "Piso", Mesh.Box(9.6f, 0.02f, 4.6f), m.Mat("Piso de casa", Color.White, Planks(Color.FromBytes(214, 170, 120), Color.FromBytes(150, 104, 70), 10)), new Vector3(0, 0.01f, -0.2f));
+        Part(house.Node, "Alfombra", Mesh.Disc(1, 32), m.Mat("Alfombra", Style.TealLight), new Vector3(-0.6f, 0.03f, 0.7f), new Vector3(1.6f, 1f, 1f), new Vector3(-90, 0, 0));
         Part(house.Node, "Pared", Mesh.Quad(9.6f, 4.6f), wall, new Vector3(0, 2.3f, -2.3f));
         Part(house.Node, "Ventana", Cube, m.Mat("Cielo", Style.Sky), new Vector3(0.6f, 2.6f, -2.27f), new Vector3(1.2f, 1f, 0.02f));
         var bed = Group(house.Node, "Cama", new Vector3(1.4f, 0, -0.8f));
@@ -139,10 +143,10 @@ public static class Caperucita
         Part(wardrobe, "Cuerpo", Cube, m.Mat("Ropero", Color.FromBytes(160, 104, 66)), new Vector3(0, 1.2f, 0), new Vector3(1.3f, 2.4f, 0.8f));
         Part(wardrobe, "Puerta", Cube, m.Mat("Madera", Style.Wood), new Vector3(0, 1.2f, 0.41f), new Vector3(0.05f, 2.1f, 0.02f));
         // The wolf lies under the blanket with grandmother's cap on: only his head and shoulders show.
-        var bedWolf = Wolf(m, house.Node, new Vector3(1.3f, 0.12f, -0.55f), 25);
+        var bedWolf = Wolf(m, house.Node, new Vector3(1.3f, 0.3f, -0.55f), 25);
         Part(bedWolf.Head, "Gorro", Ball, m.Mat("Gorro", Color.White), new Vector3(0, 0.2f, -0.04f), new Vector3(0.6f, 0.36f, 0.6f));
         bedWolf.Animator = bedWolf.Root.Add<Animator>().Bind("start", new AnimationClip("wolf in bed")
-            .Move("", (0, new Vector3(1.3f, 0.12f, -0.55f)), (24, new Vector3(1.3f, 0.12f, -0.55f)), (25, new Vector3(2.6f, 0, 0.4f)), (28, new Vector3(6.5f, 0, 0.6f))));
+            .Move("", (0, new Vector3(1.3f, 0.3f, -0.55f)), (24, new Vector3(1.3f, 0.3f, -0.55f)), (25, new Vector3(2.6f, 0, 0.4f)), (28, new Vector3(6.5f, 0, 0.6f))));
         var visitor = Girl(m, house.Node, new Vector3(-1.2f, 0, 0.7f), 20);
         Basket(m, visitor.Body, new Vector3(0.32f, 0.45f, 0.2f));
         Idle(visitor, 2.3f);

@@ -16,18 +16,21 @@ public static class QuizStage
 {
     /// <summary>World units per canvas unit of the wheel and the answer panel.</summary>
     public const float CanvasScale = 0.0042f;
+    /// <summary>Answer text sizes in panel units (no answer is shown smaller than the body text on screen).</summary>
+    public const int MinAnswerSize = 60, MaxAnswerSize = 76;
 
     public static Slumdog Build(StageMaker.House house, Node parent)
     {
         var act = new Node("Quiz", parent, ui: false).Add<Slumdog>();
+        act.Node.SetActive(false);   // in the wings until shown, like every act
         var res = Game.Resources;
 
         // The wheel: a world canvas whose disc turns.
         var wheel = new Node("Roulette", act.Node, ui: true);
         wheel.Add<Canvas>().WorldSpace = true;
         wheel.Rect!.SizeDelta = new Vector2(620, 700);
-        wheel.Transform.LocalPosition = new Vector3(0, 2.2f, 0.9f);
-        wheel.Transform.LocalScale = new Vector3(CanvasScale);
+        wheel.Transform.LocalPosition = new Vector3(0, 2.0f, 0.9f);
+        wheel.Transform.LocalScale = new Vector3(CanvasScale * 0.95f);
         var roulette = wheel.Add<Roulette>();
         roulette.SpinSound = res.LoadClip("Sounds/Click") as AudioClip;
         var spin = Image(wheel, "Spin", res.LoadPicture("Pictures/quiz-wheel"), new Vector2(0, -40), new Vector2(600, 600));
@@ -38,12 +41,16 @@ public static class QuizStage
         // The answers: a world canvas in front of the wheel, two rows of two.
         var panel = new Node("Answers", act.Node, ui: true);
         panel.Add<Canvas>().WorldSpace = true;
-        panel.Rect!.SizeDelta = new Vector2(1640, 400);
+        panel.Rect!.SizeDelta = new Vector2(1448, 476);
         panel.Transform.LocalPosition = new Vector3(0, 1.25f, 1.7f);
         panel.Transform.LocalScale = new Vector3(CanvasScale);
+        // A board behind the four answers (on the panel itself: its children are only the entries).
+        var board = panel.Skin(Style.Panel, new Color(1, 0.96f, 0.88f, 0.9f));
+        board.RaycastTarget = false;
         var grid = panel.Add<GridLayoutGroup>();
-        grid.CellSize = new Vector2(800, 180);
-        grid.Spacing = new Vector2(40, 40);
+        grid.Padding = new LayoutPadding(24, 24, 24, 24);
+        grid.CellSize = new Vector2(670, 196);
+        grid.Spacing = new Vector2(36, 34);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
         grid.ChildAlignment = ChildAlignment.MiddleCenter;
@@ -59,12 +66,14 @@ public static class QuizStage
             bool right = i == 0;
             button.Clicked.Add(() => act.SetAnswer(right));
             var text = new Node("Text", face.Node).Add<TextLabel>();
-            text.Rect!.Stretch(40, 46, 40, 30);
+            text.Rect!.Stretch(34, 36, 30, 14);
             text.Text = "";
-            text.FontSize = Style.BodySize + 16;
+            // Seen from the seats a unit of the panel is about 0.62 screen pixels at 1080p: 60 units read as 37.
+            text.FontSize = MaxAnswerSize;
             text.BestFit = true;
-            text.MinSize = Style.BodyMin;
-            text.MaxSize = 64;
+            text.MinSize = MinAnswerSize;
+            text.MaxSize = MaxAnswerSize;
+            text.LineSpacing = 1f;
             text.Alignment = TextAnchor.MiddleLeft;
             text.Color = Style.Ink;
         }
@@ -80,7 +89,7 @@ public static class QuizStage
         var card = Image(top, "Card", Sliced(Style.Panel), Vector2.Zero, Vector2.Zero);
         card.Rect!.Stretch();
         card.Mode = ImageMode.Sliced;
-        card.Color = new Color(1, 1, 1, 0.92f);
+        card.Color = Style.Teal;   // the question fades in white
         card.RaycastTarget = false;
         var question = new Node("Question", top).Add<TextLabel>();
         question.Rect!.Stretch(Style.Padding, 96, Style.Padding, 20);

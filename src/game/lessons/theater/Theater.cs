@@ -22,6 +22,12 @@ public class Theater : GameController
 
     public int CurrentActIndex => _currentAct;
 
+    // The act a close is running for (−1 for none): a second close of the same act would skip the next one.
+    int _closing = -1;
+
+    /// <summary>True while the current act is closing.</summary>
+    public bool IsClosing => _closing >= 0 && _closing == _currentAct;
+
     /// <summary>Every act shows nothing and is put away, the theater's fades take their first values, then the
     /// tesk files load. A plain theater then waits for <see cref="Initialize"/>.</summary>
     protected override IEnumerator Starting()
@@ -36,7 +42,10 @@ public class Theater : GameController
     }
 
     /// <summary>Makes act <paramref name="value"/> current and opens it (a control of the scene calls it).</summary>
-    public virtual void Initialize(int value)
+    public virtual void Initialize(int value) => OpenAct(value);
+
+    /// <summary>Makes act <paramref name="value"/> current and opens it, whatever the theater's own start does.</summary>
+    public void OpenAct(int value)
     {
         _currentAct = value;
         StartRoutine(Open(FadeTime));
@@ -74,21 +83,28 @@ public class Theater : GameController
     /// or leaves after the last one.</summary>
     public virtual IEnumerator Close(float time)
     {
-        float elapsed = time;
-        yield return null;
-        var act = GetCurrentAct();
-        while (true)
+        // A skip pressed as the act was ending on its own (or pressed twice) closes it once.
+        if (IsClosing) yield break;
+        _closing = _currentAct;
+        try
         {
-            elapsed -= Game.Clock.Delta;
-            float p = elapsed / time;
-            act.SetPercent(p);
-            foreach (var item in _items) item.SetPercent(p);
-            if (elapsed < 0) break;
+            float elapsed = time;
             yield return null;
+            var act = GetCurrentAct();
+            while (true)
+            {
+                elapsed -= Game.Clock.Delta;
+                float p = elapsed / time;
+                act.SetPercent(p);
+                foreach (var item in _items) item.SetPercent(p);
+                if (elapsed < 0) break;
+                yield return null;
+            }
+            act.Hide();
+            yield return Wait.Seconds(1);
+            _currentAct++;
         }
-        act.Hide();
-        yield return Wait.Seconds(1);
-        _currentAct++;
+        finally { _closing = -1; }
         if (_currentAct < Acts.Length) StartRoutine(Open(FadeTime));
         else Exit();
     }
