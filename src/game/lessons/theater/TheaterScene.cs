@@ -49,7 +49,7 @@ public static class TheaterScene
         var ui = Canvas.CreateRoot(name, sortOrder: 2).Node;
         ui.Picture("Narrator", Style.Narrator, Style.NarratorSize).Place(Anchor.BottomRight, new Vector2(-Style.Margin, 0));
         var caption = ui.Group("Caption").Place(Anchor.BottomRight, new Vector2(-CaptionRight, 8)).Size(CaptionSize);
-        caption.Skin(Style.BubbleRight, Color.White);
+        caption.Skin(Style.BubbleRight, Color.White).RaycastTarget = false;   // read, not touched: taps go to the stage
         var line = caption.Text("Line", Style.BodySize, Style.Ink).Fit(Style.BodyMin, Style.BodySize).Fill(44, 78, 52, 26);
         playbill.CaptionBox = caption;
         playbill.Caption = line;
