@@ -174,4 +174,26 @@ public class TheaterTests
         Assert.InRange(after.ShownAt - shown, 2 + 1, 2 + 1 + 5 * Frame);
         Assert.Empty(Errors(host));
     }
+
+    [Fact]
+    public void ClosingAnActThatIsAlreadyClosingSkipsNothing()
+    {
+        RecordingAct[] acts = null!;
+        var host = Host<Vorlek.Theater.Theater>(root => acts = Recording(root, 3));
+        host.Step(2);
+        var theater = Controller<Vorlek.Theater.Theater>();
+        theater.Initialize(0);
+        Assert.True(host.StepUntil(() => acts[0].InitializedAt >= 0, 5));
+        theater.Next();
+        host.Step(3);
+        Assert.True(theater.IsClosing);
+        theater.Next();                                   // a second press while it closes
+        Vorlek.Theater.Theater.CloseCurrentAct();         // and the act ending by itself
+        Assert.True(host.StepUntil(() => acts[1].InitializedAt >= 0, 8));
+        host.StepSeconds(4);
+        Assert.Equal(1, theater.CurrentActIndex);
+        Assert.Equal(-1, acts[2].ShownAt);
+        Assert.Equal(new[] { "show", "initialize", "hide" }, acts[0].Calls);
+        Assert.False(theater.IsClosing);
+    }
 }
