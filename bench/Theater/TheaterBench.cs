@@ -56,6 +56,9 @@ public static unsafe class TheaterBench
         Console.WriteLine($"scene: {scene}, {raw.MeshDraws} meshes ({raw.Triangles} triangles, {raw.Morphs} morphed on the CPU), " +
                           $"{world.Frame.Lights.Count} lights, {raw.CanvasQuads} world-canvas quads, {engine.DrawList.Count} screen quads");
 
+        // Where our frame's time goes: the engine's own step (no window work) and the screen's interface.
+        double update = MedianMs(() => engine.Frame(dt, dt));
+        Console.WriteLine($"engine_step: {BenchTiming.Ms(update)} ms (scene, 3D frame list, interface list; nothing drawn)");
         var ours = new List<double>(); var theirs = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
@@ -283,11 +286,22 @@ public static unsafe class TheaterBench
     }
 }
 
-/// <summary>Brings a bench scene to the moment worth measuring.</summary>
+/// <summary>Brings a bench scene to the moment worth measuring: a theater in its forest act (the busiest: a
+/// puppet walking, the wolf, the follow spot, trees and flowers), fully lit, the caption up.</summary>
 static class BenchScene
 {
+    public const int Act = 1;
+
     public static void Prepare(Engine engine, string scene, Action frame)
     {
         for (int i = 0; i < 3; i++) frame();
+        var bill = engine.Scenes.FindFirst<Vorlek.Theater.Playbill>();
+        if (bill == null) return;
+        for (int i = 0; i < 600 && !bill.Ready; i++) frame();
+        var theater = engine.Scenes.FindFirst<Vorlek.Theater.Theater>()!;
+        engine.Scenes.FindFirst<Vorlek.Theater.OpenCurtain>()?.Dismiss();
+        theater.StopAllRoutines();
+        theater.OpenAct(Act);
+        for (int i = 0; i < 240; i++) frame();
     }
 }
