@@ -174,6 +174,9 @@ public sealed class NavAgent : Behaviour
     public float StoppingDistance { get; set; } = 0.01f;
     /// <summary>The walkable rectangle in x (X, Width) and z (Y, Height), or null for everywhere.</summary>
     public RectF? Area { get; set; }
+    /// <summary>Where its front turns back to once it has arrived (a puppet facing the audience), or null to keep
+    /// facing the way it walked.</summary>
+    public Vector3? RestForward { get; set; }
 
     public Vector3 Destination { get; private set; }
     public bool HasPath { get; private set; }
@@ -196,9 +199,13 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (!HasPath) return;
         float dt = Engine.Current.Clock.Delta;
         var t = Transform;
+        if (!HasPath)
+        {
+            if (RestForward is Vector3 rest && Flat(rest).LengthSquared() > 0) TurnTowards(Vector3.Normalize(Flat(rest)), dt);
+            return;
+        }
         var p = t.Position;
         var to = Flat(Destination - p);
         float dist = to.Length();
@@ -206,14 +213,19 @@ public sealed class NavAgent : Behaviour
         var dir = to / dist;
         float step = MathF.Min(dist, Speed * dt);
         t.Position = new Vector3(p.X + dir.X * step, p.Y, p.Z + dir.Z * step);
-        if (AngularSpeed > 0)
-        {
-            var want = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-            var now = t.Rotation;
-            float angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(now, want)), 0f, 1f)) * 180f / MathF.PI;
-            float k = angle <= 1e-3f ? 1 : MathF.Min(1, AngularSpeed * dt / angle);
-            t.Rotation = Quaternion.Slerp(now, want, k);
-        }
+        TurnTowards(dir, dt);
         if (step >= dist - 1e-6f) HasPath = false;
+    }
+
+    void TurnTowards(Vector3 dir, float dt)
+    {
+        if (AngularSpeed <= 0) return;
+        var t = Transform;
+        var want = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+        var now = t.Rotation;
+        float angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(now, want)), 0f, 1f)) * 180f / MathF.PI;
+        if (angle <= 1e-3f) return;
+        float k = MathF.Min(1, AngularSpeed * dt / angle);
+        t.Rotation = Quaternion.Slerp(now, want, k);
     }
 }

@@ -109,5 +109,11 @@ public class AnimationTests
         _f.Host.Step(10);
         Assert.Equal(90, walker.Transform.EulerAngles.Y, 1);
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, walker.Transform.Rotation), 1e-3f);
+
+        // Arrived, it turns back to face the audience when told to; else it keeps facing the way it walked.
+        agent.RestForward = Vector3.UnitZ;
+        Assert.True(_f.Host.StepUntil(() => !agent.HasPath, 5));
+        _f.Host.Step(12);
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, walker.Transform.Rotation), 1e-3f);
     }
 }

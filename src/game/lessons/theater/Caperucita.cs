@@ -112,11 +112,12 @@ public static class Caperucita
         var agent = walker.Root.Add<NavAgent>();
         agent.Area = new RectF(-4.2f, -1.6f, 8.4f, 3.6f);
         agent.Speed = 1.6f;
+        agent.RestForward = Vector3.UnitZ;   // she turns back to the audience where she stops
         walker.Root.Add<Player>();
         play.Walker = walker;
         var wolf = Wolf(m, forest.Node, new Vector3(5.5f, 0, 0.2f), -60);
         wolf.Animator = wolf.Root.Add<Animator>().Bind("start", new AnimationClip("wolf") { Smooth = true }
-            .Move("", (0, new Vector3(5.5f, 0, 0.2f)), (9, new Vector3(5.5f, 0, 0.2f)), (12, new Vector3(1.8f, 0, 0.2f)), (24, new Vector3(1.8f, 0, 0.2f)), (27, new Vector3(6, 0, -0.8f)))
+            .Move("", (0, new Vector3(5.5f, 0, 0.2f)), (9, new Vector3(5.5f, 0, 0.2f)), (12, new Vector3(1.8f, 0, 0.2f)), (29, new Vector3(1.8f, 0, 0.2f)), (32, new Vector3(6, 0, -0.8f)))
             .Turn("Body/Head", (12, Vector3.Zero), (14, new Vector3(0, 0, 10)), (16, new Vector3(0, 0, -10)), (18, Vector3.Zero)));
         var follow = Light(forest.Node, "Seguidor", LightType.Spot, Color.FromBytes(255, 246, 214), 0, new Vector3(-2f, 5.5f, 0.8f), new Vector3(-2f, 0, 0.8f), 9, 28);
         follow.Node.Add<FollowXZ>().Target = walker.Root.Transform;
@@ -127,7 +128,8 @@ public static class Caperucita
         sunGlow.InitEmissionColor = Color.Black; sunGlow.TargetEmissionColor = Color.FromBytes(255, 190, 60);
         forest.Items = new Fade[] { Play.Smile(walker), Play.Smile(wolf, 0, 70), Play.LightFade(follow.Node, 0, 1.4f), sunGlow };
 
-        // Act 3: grandmother's house. The wolf in bed, the wardrobe, the woodcutter comes in.
+        // Act 3: grandmother's house. The wolf in bed, the wardrobe, the woodcutter comes in. The moves are timed
+        // to the sentences of acto3 (the woodcutter's at 35 s, grandmother's at 45 s of the dialog).
         var house = Play.Act(acts, "En la casa de la abuelita", play, "acto3");
         var wall = m.Mat("Pared", Color.FromBytes(240, 214, 176));
         Part(house.Node, "Piso", Mesh.Box(9.6f, 0.02f, 4.6f), m.Mat("Piso de casa", Color.White, Planks(Color.FromBytes(214, 170, 120), Color.FromBytes(150, 104, 70), 10)), new Vector3(0, 0.01f, -0.2f));
@@ -146,17 +148,17 @@ public static class Caperucita
         var bedWolf = Wolf(m, house.Node, new Vector3(1.3f, 0.3f, -0.55f), 25);
         Part(bedWolf.Head, "Gorro", Ball, m.Mat("Gorro", Color.White), new Vector3(0, 0.2f, -0.04f), new Vector3(0.6f, 0.36f, 0.6f));
         bedWolf.Animator = bedWolf.Root.Add<Animator>().Bind("start", new AnimationClip("wolf in bed")
-            .Move("", (0, new Vector3(1.3f, 0.3f, -0.55f)), (24, new Vector3(1.3f, 0.3f, -0.55f)), (25, new Vector3(2.6f, 0, 0.4f)), (28, new Vector3(6.5f, 0, 0.6f))));
+            .Move("", (0, new Vector3(1.3f, 0.3f, -0.55f)), (37, new Vector3(1.3f, 0.3f, -0.55f)), (38, new Vector3(2.6f, 0, 0.4f)), (41, new Vector3(6.5f, 0, 0.6f))));
         var visitor = Girl(m, house.Node, new Vector3(-1.2f, 0, 0.7f), 20);
         Basket(m, visitor.Body, new Vector3(0.32f, 0.45f, 0.2f));
         Idle(visitor, 2.3f);
         var grandma = m.Person(house.Node, "Abuelita", new Vector3(-3.1f, 0, -0.4f), Color.FromBytes(150, 120, 196), Skin, Color.FromBytes(235, 235, 235), 0.95f, 25);
         grandma.Animator = grandma.Root.Add<Animator>().Bind("start", new AnimationClip("grandma")
-            .Move("", (0, new Vector3(-3.1f, -3, -1.4f)), (30, new Vector3(-3.1f, -3, -1.4f)), (30.1f, new Vector3(-3.1f, 0, -0.5f)), (32, new Vector3(-2.2f, 0, 0.5f))));
+            .Move("", (0, new Vector3(-3.1f, -3, -1.4f)), (45.5f, new Vector3(-3.1f, -3, -1.4f)), (45.6f, new Vector3(-3.1f, 0, -0.5f)), (47.5f, new Vector3(-2.2f, 0, 0.5f))));
         var woodcutter = m.Person(house.Node, "Leñador", new Vector3(5.5f, 0, 0.6f), Color.FromBytes(180, 60, 50), Skin, Brown, 1.15f, -40);
         Part(woodcutter.Head, "Barba", Ball, m.Mat("Leñador hair", Brown), new Vector3(0, -0.2f, 0.14f), new Vector3(0.5f, 0.34f, 0.38f));
         woodcutter.Animator = woodcutter.Root.Add<Animator>().Bind("start", new AnimationClip("woodcutter")
-            .Move("", (0, new Vector3(5.5f, 0, 0.6f)), (21, new Vector3(5.5f, 0, 0.6f)), (24, new Vector3(2.9f, 0, 0.9f))));
+            .Move("", (0, new Vector3(5.5f, 0, 0.6f)), (35, new Vector3(5.5f, 0, 0.6f)), (38, new Vector3(2.6f, 0, 0.9f))));
         var lamp = Light(house.Node, "Vela", LightType.Point, Color.FromBytes(255, 200, 140), 0, new Vector3(-0.5f, 2.4f, 0.6f), range: 7);
         house.Items = new Fade[]
         {
