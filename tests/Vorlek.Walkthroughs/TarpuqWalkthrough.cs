@@ -31,7 +31,13 @@ public sealed class TarpuqWalkthrough
         _a.WaitUntilOpen(0, 10);
         Assert.True(_a.HeardClip("acto1"));
         Assert.True(bulbs.EmissionColor.R > 0.9f);
-        _a.ReadsCaptions("acto1", 4);
+        _a.ReadsCaptions("acto1", 4, upTo: 2);
+        // "Toca el piso": the hen walks where the child taps, and turns back to the audience there.
+        var hen = _a.Act(0).Node.Find("Gallinita")!;
+        var there = new System.Numerics.Vector3(1.2f, 0, 1.0f);
+        learner.TapWorld(there);
+        Assert.True(learner.WaitUntil(() => System.Numerics.Vector3.Distance(hen.Transform.Position, there) < 0.1f, 8), "the hen did not walk to the tap");
+        _a.ReadsCaptions("acto1", 4, from: 2);
 
         // Act 2: the bulbs are dark again and stay so; the wheat grows to its full height and the windmill turns.
         _a.WaitUntilOpen(1);

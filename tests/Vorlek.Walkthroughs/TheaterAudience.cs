@@ -55,12 +55,12 @@ public sealed class TheaterAudience
     }
 
     /// <summary>The caption shows the sentence being spoken: at some moment of the act, each of these.</summary>
-    public void ReadsCaptions(string code, int sentences, int upTo = int.MaxValue, float seconds = 90)
+    public void ReadsCaptions(string code, int sentences, int upTo = int.MaxValue, int from = 0, float seconds = 90)
     {
         var script = Playbill.Scripts.Single(s => s.Code == code);
         Assert.Equal(sentences, script.Lines.Length);
         var caption = Playbill.Caption!;
-        for (int k = 0; k < Math.Min(sentences, upTo); k++)
+        for (int k = from; k < Math.Min(sentences, upTo); k++)
         {
             var line = script.Lines[k];
             Assert.True(Learner.WaitUntil(() => Playbill.CaptionBox!.ActiveInHierarchy && caption.Text == line, seconds), $"{code}: sentence {k} was never shown");
