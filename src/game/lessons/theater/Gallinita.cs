@@ -121,8 +121,8 @@ public static class Gallinita
 
         // Act 4: the quiz, with the farm watching.
         var quiz = QuizStage.Build(play.House, acts);
-        var watchers = Friends(m, quiz.Node, new Vector3(2.9f, 0, -1.5f));
-        var watcherHen = m.Bird(quiz.Node, "Gallinita", new Vector3(-2.9f, 0, -1.5f), Hen, Beak, 1.1f, 20, comb: true);
+        var watchers = Friends(m, quiz.Node, new Vector3(2.25f, 0, -1.5f));
+        var watcherHen = m.Bird(quiz.Node, "Gallinita", new Vector3(-1.8f, 0, -1.5f), Hen, Beak, 1.1f, 20, comb: true);
         foreach (var p in watchers.Append(watcherHen)) p.Mouth.Node.Add<BlendshapeAnimator>().OffsetTime = 1.5f;
         var quizLight = Light(quiz.Node, "Luz de juego", LightType.Point, Color.FromBytes(255, 236, 200), 0, new Vector3(0, 3.4f, 2.6f), range: 10);
         quiz.Items = new Fade[] { Play.LightFade(quizLight.Node, 0, 0.9f) };

@@ -41,15 +41,15 @@ public static class QuizStage
         // The answers: a world canvas in front of the wheel, two rows of two.
         var panel = new Node("Answers", act.Node, ui: true);
         panel.Add<Canvas>().WorldSpace = true;
-        panel.Rect!.SizeDelta = new Vector2(1448, 476);
-        panel.Transform.LocalPosition = new Vector3(0, 1.25f, 1.7f);
+        panel.Rect!.SizeDelta = new Vector2(1448, 556);
+        panel.Transform.LocalPosition = new Vector3(0, 1.22f, 1.7f);
         panel.Transform.LocalScale = new Vector3(CanvasScale);
         // A board behind the four answers (on the panel itself: its children are only the entries).
         var board = panel.Skin(Style.Panel, new Color(1, 0.96f, 0.88f, 0.9f));
         board.RaycastTarget = false;
         var grid = panel.Add<GridLayoutGroup>();
         grid.Padding = new LayoutPadding(24, 24, 24, 24);
-        grid.CellSize = new Vector2(670, 196);
+        grid.CellSize = new Vector2(670, 236);
         grid.Spacing = new Vector2(36, 34);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
@@ -66,7 +66,7 @@ public static class QuizStage
             bool right = i == 0;
             button.Clicked.Add(() => act.SetAnswer(right));
             var text = new Node("Text", face.Node).Add<TextLabel>();
-            text.Rect!.Stretch(34, 36, 30, 14);
+            text.Rect!.Stretch(34, 28, 30, 10);   // two lines of the smallest size fit above the lip
             text.Text = "";
             // Seen from the seats a unit of the panel is about 0.62 screen pixels at 1080p: 60 units read as 37.
             text.FontSize = MaxAnswerSize;
