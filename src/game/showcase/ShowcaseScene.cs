@@ -27,7 +27,7 @@ public static class ShowcaseScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
         var canvas = Canvas.CreateRoot("Showcase");
         var root = canvas.Node.Full("Lesson");
         root.Backdrop(Name);
@@ -39,13 +39,13 @@ public static class ShowcaseScene
         var chat = ChatTemplates.BuildPanel<DialogManager>(panels, "Chat", PanelSize, PanelPosition);
         chat.Avatars = Avatars();
         chat.Images = Kit.Pictures("Pictures/chicken");
-        chat._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
+        chat._ringClip = Game.Resources.LoadClip("Sounds/Ring");
         var call = ChatTemplates.BuildPanel<CallReceiver>(panels, "Call", PanelSize, PanelPosition);
         call.TeskCode = "call";
         call.Avatars = Avatars();
         call.AvatarSprite = Kit.Load("Pictures/grandmother");
-        call._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
-        call.Bgm = Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip;
+        call._ringClip = Game.Resources.LoadClip("Sounds/Ring");
+        call.Bgm = Game.Resources.LoadClip("Sounds/Music");
         Reading(panels);
         Book(panels);
         Books(panels);

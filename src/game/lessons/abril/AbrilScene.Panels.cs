@@ -26,8 +26,8 @@ public static partial class AbrilScene
         var d = Phone(panels, "Dialog", home: true).Add<Dialog>();
         d.TeskCode = "chat";
         d.Images = Kit.Pictures("Pictures/juice-papaya");
-        d._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
-        d.Knock = Game.Resources.LoadClip("Sounds/Knock") as Vorlek.Platform.Audio.AudioClip;
+        d._ringClip = Game.Resources.LoadClip("Sounds/Ring");
+        d.Knock = Game.Resources.LoadClip("Sounds/Knock");
         Wire(d);
     }
 

@@ -41,7 +41,7 @@ public static partial class AbrilScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
         var root = Canvas.CreateRoot(Name).Node;
         var lesson = root.Add<Abril>();
         lesson.Files = Files;

@@ -12,7 +12,7 @@ public static class OverlaysDemo
     {
         var root = Canvas.CreateRoot(Name).Node;
         root.Backdrop("Abril");
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
         root.Add<DemoScript>();
     }
 
