@@ -10,7 +10,8 @@ public class LayeringTests
     /// <summary>From the bottom up. A pattern ending in "/*" stands for each folder below it, with its subfolders.</summary>
     public static readonly string[][] Layers =
     {
-        new[] { "framework/core", "platform" },
+        new[] { "platform" },
+        new[] { "framework/core" },
         new[] { "services" },
         new[] { "localization" },
         new[] { "kit" },
