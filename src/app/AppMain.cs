@@ -25,6 +25,10 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public float? FixedDt { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print "first-frame" when the first frame is on screen and resource figures at exit (benchmarks read them).</summary>
+    public bool Stats { get; init; }
+    /// <summary>Run and draw every display frame even when nothing moves (to compare with the idle window).</summary>
+    public bool AlwaysDraw { get; init; }
 
     public const string Usage = """
         usage: vorlek [options]
@@ -40,6 +44,8 @@ public sealed record AppOptions
           --frames N             quit after N frames
           --screenshot FILE      save the last frame as PNG
           --fixed-dt S           advance frame time by S seconds per frame
+          --always-draw          run and draw every display frame even when nothing moves
+          --stats                print "first-frame" when it is shown, and time, memory and frame figures at exit
           --help                 this text
         """;
 
@@ -64,6 +70,8 @@ public sealed record AppOptions
                 "--frames" => o with { Frames = ParseInt(a, Next(), 1) },
                 "--screenshot" => o with { Screenshot = Next() },
                 "--fixed-dt" => o with { FixedDt = ParseFloat(a, Next()) },
+                "--stats" => o with { Stats = true },
+                "--always-draw" => o with { AlwaysDraw = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
@@ -157,15 +165,17 @@ public static class AppMain
         using var host = new DesktopHost(engine, new DesktopOptions
         {
             Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
-            Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
+            Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt, Waits = !options.AlwaysDraw,
         });
         engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);
         engine.ScreenAwake = new DesktopScreenAwake(engine);
         try
         {
+            if (options.Stats) host.FrameShown += () => { if (host.FramesDrawn == 1) Console.WriteLine("first-frame"); };
             host.Open();
             engine.Scenes.LoadNow(first);
             host.Run();
+            if (options.Stats) RunStats.Print(host, engine);
         }
         catch (Exception e)
         {

@@ -119,6 +119,7 @@ public sealed partial class Engine
             _layout.Run(Log, "layout");
             DrawList.Clear();
             _draw.Run(Log, "draw");
+            NoteDrawList();
         }
         finally { InFrame = false; }
     }
