@@ -144,24 +144,12 @@ public static class AppMain
         engine.Credentials = CredentialStore.Open(dataDir, engine.Log);
         engine.Storage = new Storage(dataDir, engine.Log);
         if (lang >= 0) engine.Settings.SetInt("LANGUAGE", lang);
-        RunningAccountServer? accounts = null;
+        HostedAccounts? accounts = null;
         if (options.Service != null)
         {
             Utils.ServiceBaseAddress = options.Service.EndsWith('/') ? options.Service : options.Service + "/";
         }
-        else
-        {
-            try
-            {
-                accounts = AccountServer.StartAsync(new AccountServerOptions
-                {
-                    DataDirectory = Path.Combine(dataDir, "accounts"),
-                    ConfigureLogging = l => l.ClearProviders(),
-                }).GetAwaiter().GetResult();
-                Utils.ServiceBaseAddress = accounts.BaseAddress.ToString();
-            }
-            catch (Exception e) { engine.Log.Warn($"the account service could not start: {e.Message}"); }
-        }
+        else Utils.ServiceHost = accounts = new HostedAccounts(Path.Combine(dataDir, "accounts")); // started when a form needs it
         using var host = new DesktopHost(engine, new DesktopOptions
         {
             Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
@@ -186,7 +174,11 @@ public static class AppMain
         {
             engine.Settings.Save();
             engine.Audio.Dispose();
-            accounts?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (accounts != null)
+            {
+                Utils.SettleService();
+                try { accounts.Stop(); } catch (Exception e) { engine.Log.Warn($"the account service did not stop cleanly: {e.Message}"); }
+            }
         }
         return 0;
     }
