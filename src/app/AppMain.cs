@@ -107,6 +107,7 @@ public static class AppMain
             return 2;
         }
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        var marks = options.Stats ? new StartMarks() : null;
         var engine = new Engine();
         GameScenes.Register(engine.Scenes);
         int first = 0;
@@ -159,11 +160,19 @@ public static class AppMain
         engine.ScreenAwake = new DesktopScreenAwake(engine);
         try
         {
-            if (options.Stats) host.FrameShown += () => { if (host.FramesDrawn == 1) Console.WriteLine("first-frame"); };
+            if (options.Stats) host.FrameShown += () => { if (host.FramesDrawn == 1) { Console.WriteLine("first-frame"); marks?.Mark("first frame"); } };
+            marks?.Mark("services");
+            // The first scene is built (and its first frame laid out) while the window opens.
+            DesktopHost.PrepareNativeThreads();
+            var firstFrame = options.Fullscreen ? null : Task.Run(() => { engine.Scenes.LoadNow(first); host.PrepareFirstFrame(); });
             host.Open();
-            engine.Scenes.LoadNow(first);
+            marks?.Mark("window");
+            if (firstFrame != null) firstFrame.GetAwaiter().GetResult();
+            else engine.Scenes.LoadNow(first);
+            engine.MakeCurrent();
+            marks?.Mark("scene");
             host.Run();
-            if (options.Stats) RunStats.Print(host, engine);
+            if (options.Stats) { marks?.Print(); RunStats.Print(host, engine); }
         }
         catch (Exception e)
         {

@@ -32,3 +32,20 @@ static class RunStats
         Console.WriteLine(string.Create(inv, $"cpu: {p.TotalProcessorTime.TotalMilliseconds:0} ms"));
     }
 }
+
+/// <summary>Times of the start-up steps since the process started, printed with --stats.</summary>
+sealed class StartMarks
+{
+    readonly Stopwatch _watch = Stopwatch.StartNew();
+    readonly double _atMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    readonly List<(string, double)> _marks = new();
+
+    public void Mark(string step) => _marks.Add((step, _atMain + _watch.Elapsed.TotalMilliseconds));
+
+    public void Print()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"start-main: {_atMain:0} ms"));
+        foreach (var (step, ms) in _marks) Console.WriteLine(string.Create(inv, $"start-{step.Replace(' ', '-')}: {ms:0} ms"));
+    }
+}

@@ -62,8 +62,23 @@ public sealed class DesktopHost : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Makes the X11 library safe for connections on several threads (the window's, the screen keeper's and
+    /// the waker's): it must come before any other X11 call of the process.
+    /// </summary>
+    public static unsafe void PrepareNativeThreads()
+    {
+        if (!OperatingSystem.IsLinux() || _threadsPrepared) return;
+        _threadsPrepared = true;
+        if (NativeLibrary.TryLoad("libX11.so.6", out var lib) && NativeLibrary.TryGetExport(lib, "XInitThreads", out var init))
+            ((delegate* unmanaged<int>)init)();
+    }
+
+    static bool _threadsPrepared;
+
     public void Open()
     {
+        PrepareNativeThreads();
         if (!HasDisplay(out var why)) throw new InvalidOperationException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -183,13 +198,35 @@ public sealed class DesktopHost : IDisposable
 
     const double FrameSeconds = 1.0 / 60;
 
+    /// <summary>
+    /// Runs the first frame's engine step at the window's planned size before the window exists, on any
+    /// thread that does nothing else with the engine meanwhile: building the first scene then overlaps
+    /// opening the window. <see cref="Run"/> shows that frame first.
+    /// </summary>
+    public void PrepareFirstFrame()
+    {
+        _engine.ScreenSize = new Vector2(_options.Width, _options.Height);
+        _engine.Frame(0, 0, _input);
+        FramesRun++;
+        _input.ClearEdges();
+        _prepared = true;
+    }
+
+    bool _prepared;
+
     /// <summary>One frame with the input gathered since the previous one; drawn when its picture changed.</summary>
     public void RunFrame(double dt, double realDt, string? screenshot = null, bool forceDraw = true)
     {
-        _engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _engine.Frame(dt, realDt, _input);
-        FramesRun++;
-        _input.ClearEdges();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_prepared && size == _engine.ScreenSize) _prepared = false; // that frame is this one
+        else
+        {
+            _prepared = false;
+            _engine.ScreenSize = size;
+            _engine.Frame(dt, realDt, _input);
+            FramesRun++;
+            _input.ClearEdges();
+        }
         bool draw = forceDraw || _redraw || _engine.FrameChanged || screenshot != null || _capture.HasWaiting;
         _redraw = false;
         if (draw)
