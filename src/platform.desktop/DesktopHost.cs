@@ -133,6 +133,8 @@ public sealed class DesktopHost : IDisposable
         double last = 0, next = 0;
         long ticks = 0;
         bool first = true, rested = false;
+        long drawn = 0;
+        double drawnAt = 0;
         ReadInput();
         var pointer = _input.PointerPosition;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
@@ -162,12 +164,34 @@ public sealed class DesktopHost : IDisposable
             pointer = _input.PointerPosition;
             RunFrame(_options.FixedDt ?? real, real, lastFrame ? _options.Screenshot : null, forceDraw: first || resized || lastFrame || !_options.Waits);
             rested = _engine.NextFrameDue() != Due.Now;
+            if (FramesDrawn != drawn) { drawn = FramesDrawn; drawnAt = now; }
+            else if (now - drawnAt > 0.5) CollectAtRest();
             first = false;
             if (lastFrame) break;
         }
     }
 
     bool _redraw;
+    long _allocatedAtCollection;
+
+    /// <summary>
+    /// When the picture has stood still for half a second after a busy spell (a scene loaded, pictures
+    /// uploaded), the garbage of that spell is collected, the heap compacted and its free memory returned:
+    /// nobody sees the
+    /// pause, and the memory goes back instead of waiting for the next collection, which a game that
+    /// allocates little may not make for long.
+    /// </summary>
+    void CollectAtRest()
+    {
+        if (GC.GetTotalAllocatedBytes() - _allocatedAtCollection < 8 << 20) return;
+        // Aggressive: compacts every generation and gives the free memory back to the system at once.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+        Collections++;
+    }
+
+    /// <summary>Collections made at rest.</summary>
+    public int Collections { get; private set; }
 
     /// <summary>The engine's real-clock due time on the loop's clock (the engine's real time was that of the last frame).</summary>
     double HostTime(double engineDue, double lastFrame) =>
@@ -209,6 +233,8 @@ public sealed class DesktopHost : IDisposable
         _engine.Frame(0, 0, _input);
         FramesRun++;
         _input.ClearEdges();
+        // Pictures decode when first drawn: do it here, off the window's thread.
+        foreach (var q in _engine.DrawList.Quads) _ = q.Picture?.Pixels;
         _prepared = true;
     }
 
@@ -452,6 +478,8 @@ sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         var entry = new Entry { Texture = tex, Version = p.Version, Width = w, Height = h, LastUsed = _frame, Opaque = IsOpaque(pixels) };
         _entries[p] = entry;
+        // The GPU copy is enough to draw; a picture read from a file reads its pixels again if asked.
+        p.ReleasePixels();
         return (tex.Id, entry.Opaque);
     }
 

@@ -103,6 +103,7 @@ sealed unsafe class X11Waker : IDisposable
     {
         var fds = stackalloc PollFd[2];
         var ev = stackalloc byte[192];
+        var drain = stackalloc byte[64];
         int xfd = _connection(_display);
         while (!_stop)
         {
@@ -124,10 +125,7 @@ sealed unsafe class X11Waker : IDisposable
             fds[1] = new PollFd { Fd = _pipeRead, Events = PollIn };
             int timeout = double.IsPositiveInfinity(wait) ? -1 : (int)Math.Ceiling(wait * 1000);
             if (poll(fds, 2, timeout) > 0 && (fds[1].Revents & PollIn) != 0)
-            {
-                var drain = stackalloc byte[64];
                 read(_pipeRead, drain, 64);
-            }
         }
     }
 
