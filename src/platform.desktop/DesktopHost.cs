@@ -162,7 +162,7 @@ public sealed class DesktopHost : IDisposable
             last = now;
             bool lastFrame = _options.Frames > 0 && ticks >= _options.Frames;
             pointer = _input.PointerPosition;
-            RunFrame(_options.FixedDt ?? real, real, lastFrame ? _options.Screenshot : null, forceDraw: first || resized || lastFrame || !_options.Waits);
+            RunFrame(_options.FixedDt ?? real, real, lastFrame ? _options.Screenshot : null, forceDraw: first || resized || !_options.Waits);
             rested = _engine.NextFrameDue() != Due.Now;
             if (FramesDrawn != drawn) { drawn = FramesDrawn; drawnAt = now; }
             else if (now - drawnAt > 0.5) CollectAtRest();
