@@ -177,9 +177,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// When the picture has stood still for half a second after a busy spell (a scene loaded, pictures
     /// uploaded), the garbage of that spell is collected, the heap compacted and its free memory returned:
-    /// nobody sees the
-    /// pause, and the memory goes back instead of waiting for the next collection, which a game that
-    /// allocates little may not make for long.
+    /// nobody sees the pause, and the memory goes back instead of waiting for the next collection, which a
+    /// game that allocates little may not make for long.
     /// </summary>
     void CollectAtRest()
     {
