@@ -77,7 +77,7 @@ static class GameProcess
     public static void Stop(Process p)
     {
         if (OperatingSystem.IsWindows()) p.Kill();
-        else kill(p.Id, 15);
+        else if (kill(p.Id, 15) != 0) p.Kill();
     }
 
     [DllImport("libc")] static extern int kill(int pid, int signal);

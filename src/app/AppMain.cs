@@ -1,6 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
-using Vorlek.Accounts;
 using Vorlek.Platform;
 using Vorlek.Platform.Services;
 using Vorlek.Platform.Desktop;
@@ -108,8 +106,9 @@ public static class AppMain
         }
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         var marks = options.Stats ? new StartMarks() : null;
-        var engine = new Engine();
+        var engine = new Engine(options: GamePlatform.Options);
         GameScenes.Register(engine.Scenes);
+        Vorlek.Templates.PackagedTemplates.RegisterAll(engine.Resources);
         int first = 0;
         if (options.Scene != null)
         {
@@ -121,7 +120,7 @@ public static class AppMain
             }
         }
         if (options.FixedDt is float step) engine.Clock.FixedStep = step;
-        Vorlek.Scenes.LessonStart.Panel = options.Panel;
+        LessonStart.Panel = options.Panel;
         int lang = -1;
         if (options.Lang != null)
         {
@@ -139,8 +138,10 @@ public static class AppMain
             return 3;
         }
 
-        string dataDir = options.DataDir ?? DefaultDataDir();
-        engine.Log.SetFile(Path.Combine(dataDir, "vorlek.log"));
+        // A folder that cannot be used is said in one line; the game then plays with a temporary one.
+        using var data = DataFolder.Open(options.DataDir ?? DefaultDataDir(), engine.Log);
+        if (data == null) return 4;
+        string dataDir = data.Path;
         engine.Settings = Settings.Open(dataDir, engine.Log);
         engine.Credentials = CredentialStore.Open(dataDir, engine.Log);
         engine.Storage = new Storage(dataDir, engine.Log);
@@ -153,7 +154,7 @@ public static class AppMain
         else Utils.ServiceHost = accounts = new HostedAccounts(Path.Combine(dataDir, "accounts")); // started when a form needs it
         using var host = new DesktopHost(engine, new DesktopOptions
         {
-            Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+            Title = "Vorlek", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
             Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt, Waits = !options.AlwaysDraw,
         });
         engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);
@@ -211,10 +212,5 @@ public static class AppMain
         return true;
     }
 
-    static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "vorlek");
-    }
+    static string DefaultDataDir() => Storage.DefaultFolder(GamePlatform.Options.DataFolderName);
 }

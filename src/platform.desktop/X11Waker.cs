@@ -147,8 +147,8 @@ sealed unsafe class X11Waker : IDisposable
         Nudge();
         _thread.Join(500);
         _close(_display);
-        close(_pipeRead);
-        close(_pipeWrite);
+        _ = close(_pipeRead);
+        _ = close(_pipeWrite);
     }
 
     /// <summary>The top-level window whose _NET_WM_PID is this process, searched two levels below the root.</summary>
@@ -168,8 +168,8 @@ sealed unsafe class X11Waker : IDisposable
         bool IsOurs(nuint w)
         {
             nuint type; int format; ulong count, after; byte* data = null;
-            const nuint Cardinal = 6;
-            if (getProperty(display, w, pidAtom, 0, 1, 0, Cardinal, &type, &format, &count, &after, &data) != 0 || data == null) return false;
+            const nuint cardinal = 6; // XA_CARDINAL
+            if (getProperty(display, w, pidAtom, 0, 1, 0, cardinal, &type, &format, &count, &after, &data) != 0 || data == null) return false;
             bool ours = count == 1 && format == 32 && *(long*)data == pid;
             free(data);
             return ours;

@@ -1,5 +1,3 @@
-using Vorlek.Accounts;
-
 namespace Vorlek.Accounts.Tests;
 
 public class HashingPoolTests

@@ -79,7 +79,7 @@ public sealed class AudioManager : Behaviour
         return p;
     }
 
-    static AudioClip? LoadClip(string path) => Game.Resources.LoadClip(path) as AudioClip;
+    static AudioClip? LoadClip(string path) => Game.Resources.LoadClip(path);
 
     protected override double NextChange =>
         BgmSource != null && MathF.Abs(DesidedBgmVolume - BgmSource.Volume) > 1e-4f ? Due.Now : Due.Never;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Platform.Tests.Core;
