@@ -26,7 +26,7 @@ public sealed class TheaterAudience
     {
         var engine = Host.Engine;
         engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, scene, build);
         engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
         Learner = new Learner(Host);
@@ -42,8 +42,8 @@ public sealed class TheaterAudience
     }
 
     public bool HeardClip(string name) => Heard.Any(c => c.Name == name);
-    public bool HeardEffect(string name) => Heard.Any(c => c.Name.EndsWith(name));
-    public int Effects(string name) => Heard.Count(c => c.Name.EndsWith(name));
+    public bool HeardEffect(string name) => Heard.Any(c => c.Name.EndsWith(name, StringComparison.Ordinal));
+    public int Effects(string name) => Heard.Count(c => c.Name.EndsWith(name, StringComparison.Ordinal));
 
     public Act Act(int i) => Theater.Acts[i];
 

@@ -89,7 +89,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     uint Texture(Picture? p)
     {
-        uint id = p != null ? _textures.Get(p) : 0;
+        uint id = p != null ? _textures.Get(p).Id : 0;
         return id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
 
@@ -108,7 +108,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             p[0] = q.P0; p[1] = q.P1; p[2] = q.P2; p[3] = q.P3;
             t[0] = q.T0; t[1] = q.T1; t[2] = q.T2; t[3] = q.T3;
             if (q.Clip is RectF clip && !ClipAxisAligned(p, t, clip)) continue;
-            uint tex = q.Picture != null ? _textures.Get(q.Picture) : 0;
+            uint tex = q.Picture != null ? _textures.Get(q.Picture).Id : 0;
             if (tex == 0) tex = Rlgl.GetTextureIdDefault();
             if (!open || tex != texture)
             {

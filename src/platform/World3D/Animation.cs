@@ -159,6 +159,8 @@ public sealed class Animator : Behaviour
     }
 
     protected internal override void OnDisabled() => IsPlaying = false;
+
+    protected internal override double NextChange => IsPlaying ? Due.Now : Due.Never;
 }
 
 /// <summary>
@@ -196,6 +198,11 @@ public sealed class NavAgent : Behaviour
     }
 
     public void ResetPath() => HasPath = false;
+
+    protected internal override double NextChange => HasPath || Turning ? Due.Now : Due.Never;
+
+    bool Turning => RestForward is Vector3 rest && AngularSpeed > 0 && Flat(rest).LengthSquared() > 0 &&
+        Vector3.Dot(Vector3.Transform(Vector3.UnitZ, Transform.Rotation), Vector3.Normalize(Flat(rest))) < 0.9999f;
 
     protected internal override void OnFrame()
     {

@@ -35,6 +35,8 @@ public sealed class WorldSystem
         _ui = UiSystem.Of(engine);
         _ui.WorldRaycast = RaycastCanvases;
         engine.DrawPhase += Draw;
+        // A changed 3D picture is not in the draw list: ask for the frame to be drawn, and for the next one.
+        engine.AnimatesWhile(() => IsAnimating);
     }
 
     public Engine Engine => _engine;
@@ -188,6 +190,7 @@ public sealed class WorldSystem
         {
             IsAnimating = _lastSignature != 0;
             _lastSignature = 0;
+            if (IsAnimating) _engine.RequestRedraw();
             return;
         }
         var screen = _engine.ScreenSize;
@@ -234,6 +237,7 @@ public sealed class WorldSystem
         ulong sig = Signature(f);
         IsAnimating = sig != _lastSignature;
         _lastSignature = sig;
+        if (IsAnimating) _engine.RequestRedraw();
     }
 
     void PickLights(RenderList3D f)

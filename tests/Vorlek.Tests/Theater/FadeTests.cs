@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.World3D;
 using Vorlek.Theater;
@@ -13,8 +12,13 @@ public class FadeTests
         { -0.05f, 0 }, { 0, 0 }, { 0.25f, 0.25f }, { 0.5f, 0.5f }, { 1, 1 }, { 1.04f, 1 },
     };
 
-    readonly HeadlessHost _host = new();
-    readonly Node _root = new("Stage");
+    readonly Node _root = Stage();
+
+    static Node Stage()
+    {
+        _ = new HeadlessHost();
+        return new Node("Stage");
+    }
 
     static readonly Color Dusk = new(0.2f, 0.1f, 0.3f, 1), Noon = new(1, 0.9f, 0.6f, 0.5f);
 

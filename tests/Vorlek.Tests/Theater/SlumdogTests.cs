@@ -189,7 +189,7 @@ public class SlumdogTests
         Assert.True(NextQuestion(q));
         Assert.Same(last, q.Act.AllQuestions[q.Act.Current]);
         Assert.Equal(last.question, q.Act.QuestionLabel!.Text);
-        Assert.Equal(new[] { "Ok", "Kk" }, q.Heard.Where(n => n.EndsWith("Ok") || n.EndsWith("Kk")).Select(n => n[^2..]));
+        Assert.Equal(new[] { "Ok", "Kk" }, q.Heard.Where(n => n.EndsWith("Ok", StringComparison.Ordinal) || n.EndsWith("Kk", StringComparison.Ordinal)).Select(n => n[^2..]));
     }
 
     [Fact]
@@ -204,7 +204,7 @@ public class SlumdogTests
             q.Act.SetAnswer(true);
             Assert.Equal(i, q.Gems.Count(g => g.Picture == q.Full));
         }
-        Assert.Contains(q.Heard, n => n.EndsWith("Win"));
+        Assert.Contains(q.Heard, n => n.EndsWith("Win", StringComparison.Ordinal));
         Assert.True(q.Host.StepUntil(() => q.After.ShownAt >= 0, 6));
         Assert.False(q.Act.AwaitingAnswer);
         Assert.Same(q.Stage, q.Act.Floor.Material);              // the stage floor is back
@@ -240,7 +240,7 @@ public class SlumdogTests
         }
         Assert.True(q.Host.StepUntil(() => q.After.ShownAt >= 0, 20));
         Assert.Equal(3, q.Act.Points);
-        Assert.Contains(q.Heard, n => n.EndsWith("Win"));
+        Assert.Contains(q.Heard, n => n.EndsWith("Win", StringComparison.Ordinal));
         Assert.Empty(Errors(q.Host));
     }
 
@@ -250,7 +250,7 @@ public class SlumdogTests
         var q = Open(null, "solo cuatro|partes|de|pregunta");
         Assert.True(q.Host.StepUntil(() => q.After.ShownAt >= 0, 8));
         Assert.Equal(0, q.Act.Points);
-        Assert.DoesNotContain(q.Heard, n => n.EndsWith("Win"));
+        Assert.DoesNotContain(q.Heard, n => n.EndsWith("Win", StringComparison.Ordinal));
         Assert.Empty(Errors(q.Host));
     }
 
@@ -272,6 +272,6 @@ public class SlumdogTests
         }
         Assert.Equal(1, q.Act.Points);
         Assert.Equal(order, q.Act.AllQuestions);
-        Assert.Single(q.Heard, n => n.EndsWith("Ok") || n.EndsWith("Kk"));
+        Assert.Single(q.Heard, n => n.EndsWith("Ok", StringComparison.Ordinal) || n.EndsWith("Kk", StringComparison.Ordinal));
     }
 }

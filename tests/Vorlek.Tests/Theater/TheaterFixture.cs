@@ -35,7 +35,7 @@ public static class TheaterFixture
     public static HeadlessHost Host<T>(Func<Node, Act[]> acts, Func<Node, Fade[]>? items = null, Action<T>? configure = null) where T : Vorlek.Theater.Theater, new()
     {
         var host = new HeadlessHost(screen: new Vector2(1280, 720)) { FrameTime = 0.1f };
-        host.Engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        host.Engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         host.Engine.Scenes.Register(1, "Stage", _ =>
         {
             AudioManager.Create();

@@ -198,7 +198,7 @@ public static class Caperucita
     public static Puppet Wolf(StageMaker m, Node parent, Vector3 at, float turn)
     {
         var w = m.Animal(parent, "Lobo", at, Color.FromBytes(120, 124, 136), Color.FromBytes(210, 210, 214), 1.25f, turn, pointedEars: true, snout: 0.26f);
-        foreach (var eye in w.Head.Children.Where(c => c.Name.StartsWith("Eye")).ToArray())
+        foreach (var eye in w.Head.Children.Where(c => c.Name.StartsWith("Eye", StringComparison.Ordinal)).ToArray())
             eye.Get<MeshRenderer>()!.Material = m.Mat("Ojo de lobo", Color.FromBytes(240, 190, 40));
         return w;
     }

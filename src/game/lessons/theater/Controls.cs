@@ -37,6 +37,9 @@ public class SkipAct : Behaviour
         return act is Performance && act.Node.ActiveSelf && act != _skipped && !Theater.IsClosing;
     }
 
+    // It follows the theater, whose routines bring the frames.
+    protected override double NextChange => Due.Never;
+
     protected override void OnFrame()
     {
         bool on = Shows(out _);
@@ -70,6 +73,8 @@ public class OpenCurtain : Behaviour
 
     /// <summary>Goes without opening anything (the play was opened another way).</summary>
     public void Dismiss() => _pressed = true;
+
+    protected override double NextChange => Due.Never;
 
     protected override void OnFrame()
     {

@@ -137,6 +137,10 @@ public class Playbill : Behaviour
         if (s.Clip != null) AudioManager.instance?.Say(s.Clip, true, 0);
     }
 
+    // The caption follows the voice: frames while one plays (the audio brings them), none otherwise.
+    protected override double NextChange =>
+        AudioManager.instance?.DialogSource is { IsPlaying: true } || CaptionBox is { ActiveSelf: true } ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         if (!Ready) return;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
 using Vorlek.Platform.Ui;
-using Vorlek.Platform.World3D;
 
 namespace Vorlek.Theater;
 

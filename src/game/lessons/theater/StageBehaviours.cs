@@ -39,6 +39,9 @@ public class Player : Behaviour
 
     protected override void OnCreate() => Agent = Get<NavAgent>();
 
+    // Only a tap moves it, and a tap brings its own frame.
+    protected override double NextChange => Due.Never;
+
     protected override void OnFrame()
     {
         var input = Game.Input;
