@@ -35,7 +35,7 @@ public static unsafe class TheaterBench
         using var host = new DesktopHost(engine, new DesktopOptions { Width = Width, Height = Height, Title = "theater bench" });
         host.Open();
         Console.WriteLine($"renderer: {Marshal.PtrToStringAnsi(glGetString(0x1F01))} ({Marshal.PtrToStringAnsi(glGetString(0x1F02))})");
-        Console.WriteLine($"cores: {Environment.ProcessorCount} (LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})");
+        Console.WriteLine($"software_renderer_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores (LP_NUM_THREADS unset)"}");
         engine.Scenes.Load(scene);
         const double dt = 1.0 / 60;
         var world = WorldSystem.Of(engine);
