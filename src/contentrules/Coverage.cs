@@ -22,8 +22,12 @@ public interface IContentView
     IReadOnlyList<Entry>? Table(string code);
 }
 
-/// <summary>Content in folders: &lt;content&gt;/&lt;code&gt;/&lt;lesson&gt;/&lt;name&gt;.tesk with voices in &lt;name&gt;/&lt;k&gt;.ogg|.wav, and &lt;tables&gt;/&lt;code&gt;.</summary>
-public sealed class FolderContent(string content, string tables) : IContentView
+/// <summary>
+/// Content in folders: &lt;content&gt;/&lt;code&gt;/&lt;lesson&gt;/&lt;name&gt;.tesk with voices in &lt;name&gt;/&lt;k&gt;.ogg|.wav, and
+/// &lt;tables&gt;/&lt;code&gt;. Which files are dialogs beyond their names comes from the lessons' voices.txt, or, where the
+/// build left no voices.txt (the game's own content), from the Castilian voices: a file Castilian speaks is spoken.
+/// </summary>
+public sealed class FolderContent(string content, string tables, bool voicedAreSpoken = false) : IContentView
 {
     public string ContentFolder { get; } = content;
     public string TablesFolder { get; } = tables;
@@ -57,8 +61,12 @@ public sealed class FolderContent(string content, string tables) : IContentView
 
     public IReadOnlySet<string> Listed(string code, string lesson)
     {
-        var set = Tesk.ReadVoiceList(Path.Combine(ContentFolder, Languages.Source, lesson));
+        var castilian = Path.Combine(ContentFolder, Languages.Source, lesson);
+        var set = Tesk.ReadVoiceList(castilian);
         if (code != Languages.Source) set.UnionWith(Tesk.ReadVoiceList(Path.Combine(ContentFolder, code, lesson)));
+        if (voicedAreSpoken && Directory.Exists(castilian))
+            foreach (var dir in Directory.EnumerateDirectories(castilian))
+                if (Tesk.VoiceEndings.Any(e => Directory.EnumerateFiles(dir, "*" + e).Any())) set.Add(Path.GetFileName(dir));
         return set;
     }
 

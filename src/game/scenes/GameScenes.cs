@@ -16,5 +16,6 @@ public static class GameScenes
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
         scenes.Register(Theater.TheaterScene.Name, Theater.TheaterScene.Build);
         scenes.Register(Theater.TheaterScene.TarpuqName, Theater.TheaterScene.BuildTarpuq);
+        scenes.Register(Studio.StudioScene.Name, Studio.StudioScene.Build);
     }
 }

@@ -20,7 +20,7 @@ public class LayeringTests
         new[] { "accounts", "services/elements", "localization/elements" },
         new[] { "components" },
         new[] { "chat" },
-        new[] { "lessons/*", "games/*", "menu", "showcase", "gallery" },
+        new[] { "lessons/*", "games/*", "menu", "showcase", "gallery", "studio" },
         new[] { "scenes" },
     };
 
