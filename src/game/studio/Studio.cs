@@ -31,6 +31,7 @@ public sealed class Studio : Behaviour
     static readonly PerRun<string> _language = new("shp");
     static readonly PerRun<string?> _lesson = new((string?)null);
     static readonly PerRun<string?> _folder = new((string?)null);
+    static readonly PerRun<string?> _fileOpen = new((string?)null);
 
     StudioWork _work = null!;
     string _code = "shp";
@@ -77,6 +78,7 @@ public sealed class Studio : Behaviour
         if (Message == null) return;
         Message.Text = text;
         Message.Color = color ?? Style.Ink;
+        Message.Node.Parent?.SetActive(text.Length > 0);
     }
 
     static void Clear(UiRect? list)
@@ -107,6 +109,7 @@ public sealed class Studio : Behaviour
 
     public void ShowHome()
     {
+        _fileOpen.Value = null;
         _draft = null;
         _table = null;
         _lessonName = null;
@@ -211,8 +214,15 @@ public sealed class Studio : Behaviour
         Title?.Say(StudioText.LanguageName(_code) + " · " + (lesson == CaptionsFile ? StudioText.Get("estudio: interfaz") : LessonTitle(lesson)));
         PlayButton?.Node.SetActive(lesson != CaptionsFile && Game.Scenes.Exists(lesson));
         BuildFiles();
+        var files = _work.Files(lesson);
         if (lesson == CaptionsFile) OpenCaptions();
-        else if (_work.Files(lesson).FirstOrDefault() is { } first) OpenFile(first);
+        else if (_fileOpen.Value is { } again && files.Contains(again))
+        {
+            OpenFile(again);
+            // Back from trying the lesson: the file she was on is in sight again.
+            if (FileScroll != null && files.Count > 1) FileScroll.VerticalNormalizedPosition = 1 - files.IndexOf(again) / (float)(files.Count - 1);
+        }
+        else if (files.FirstOrDefault() is { } first) OpenFile(first);
     }
 
     void BuildFiles()
@@ -253,6 +263,7 @@ public sealed class Studio : Behaviour
     void OpenFile(string name)
     {
         _file = name;
+        _fileOpen.Value = name;
         _table = null;
         _draft = _work.Open(_code, _lessonName!, name);
         BuildFiles();
@@ -394,7 +405,7 @@ public sealed class Studio : Behaviour
             Translator.Instance.SetLanguage(_code);
         if (_draft != null) BuildFiles();
         RefreshVoices();
-        Say(StudioText.Get("estudio: guardado"), Style.Leaf);
+        Say(StudioText.Get("estudio: guardado"), Style.Teal);
         return true;
     }
 
@@ -445,7 +456,7 @@ public sealed class Studio : Behaviour
         var (path, result) = _work.Export(_code, PackFolder);
         if (path == null) { Say(string.Join("  ", result.Problems.Take(2).Select(p => StudioText.Describe(p.File, p.Finding))), Style.Coral); return; }
         ListPacks();
-        Say(StudioText.Get("estudio: exportado", path), Style.Leaf);
+        Say(StudioText.Get("estudio: exportado", path), Style.Teal);
     }
 
     public void ImportPack(string path)
@@ -462,7 +473,7 @@ public sealed class Studio : Behaviour
             var result = _work.Apply(plan, replace);
             if (!result.Ok) { Say(string.Join("  ", result.Problems.Take(2).Select(p => StudioText.Describe(p.File, p.Finding))), Style.Coral); return; }
             if (Translator.Codes[Math.Clamp(Game.Settings.GetInt(Translator.KEY, 1), 0, 5)] == plan.Code) Translator.Instance.SetLanguage(plan.Code);
-            Say(StudioText.Get("estudio: importado", StudioText.LanguageName(plan.Code), result.Written), Style.Leaf);
+            Say(StudioText.Get("estudio: importado", StudioText.LanguageName(plan.Code), result.Written), Style.Teal);
         }
         if (!plan.Conflicts) { Take(false); return; }
         Confirm!.Ask(StudioText.Get("estudio: conflicto", plan.ChangedFiles.Count, plan.ChangedKeys.Count, string.Join(", ", plan.ChangedFiles.Concat(plan.ChangedKeys).Take(4))),

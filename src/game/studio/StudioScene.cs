@@ -34,8 +34,9 @@ public static class StudioScene
         BuildHome(root.Full("Home"), studio);
         BuildEditor(root.Full("Editor"), studio);
         BuildPacks(root.Full("Packs"), studio);
-        studio.Message = root.Text("Message", SmallSize, Style.Ink, TextAnchor.MiddleCenter).Fit(22, SmallSize)
-            .Place(Anchor.Bottom, new Vector2(0, Bottom)).Size(860, BarHeight);
+        // Between the bar's buttons, on paper: the grass below would swallow green or grey words.
+        var note = root.Card("Note").Place(Anchor.BottomLeft, new Vector2(412, Bottom)).Size(820, BarHeight);
+        studio.Message = note.Node.Text("Message", SmallSize, Style.Ink, TextAnchor.MiddleCenter).Fit(18, SmallSize).Fill(20, 6, 20, 6);
         studio.Recorder = BuildRecorder(root.Full("Recorder"));
         studio.Confirm = BuildConfirm(root.Full("Confirm"));
         root.Add<Exit>();
@@ -82,7 +83,7 @@ public static class StudioScene
         studio.LessonScroll = lessonScroll;
         BarButton(page, "Back", "atrás", Style.ButtonQuiet, Style.ArrowBack).Place(Anchor.BottomLeft, new Vector2(Style.Margin, Bottom))
             .Clicked.Add(studio.Leave);
-        BarButton(page, "Packs", "estudio: paquetes", Style.Sun, "Pictures/wrapped-gift", 540).Place(Anchor.BottomRight, new Vector2(-Style.Margin, Bottom))
+        BarButton(page, "PackButton", "estudio: paquetes", Style.Sun, "Pictures/wrapped-gift", 540).Place(Anchor.BottomRight, new Vector2(-Style.Margin, Bottom))
             .Clicked.Add(studio.ShowPacks);
         studio.Home = page;
     }
@@ -143,17 +144,17 @@ public static class StudioScene
         var rec = layer.Add<Recorder>();
         card.Node.Picture("Mic", "Pictures/microphone", 120).Place(Anchor.TopLeft, new Vector2(Style.Padding, -Style.Padding));
         rec.Prompt = card.Node.Text("Prompt", 40, Style.Ink, TextAnchor.UpperLeft).Fit(24, 40)
-            .Place(Anchor.TopLeft, new Vector2(Style.Padding + 150, -Style.Padding)).Size(1200 - 2 * Style.Padding - 150, 200);
+            .Place(Anchor.TopLeft, new Vector2(Style.Padding + 150, -Style.Padding)).Size(1200 - 2 * Style.Padding - 150, 150);
         rec.Count = card.Node.Text("Count", 160, Style.Teal, style: FontStyle.Bold).Fit(60, 160).OneLine()
-            .Place(Anchor.Top, new Vector2(0, -250)).Size(600, 200);
+            .Place(Anchor.Top, new Vector2(0, -200)).Size(600, 190);
         const float meterWidth = 900;
-        var meter = card.Node.Shape("Meter", Style.Field, Style.Cream).Place(Anchor.Top, new Vector2(0, -470)).Size(meterWidth + 16, 56);
+        var meter = card.Node.Shape("Meter", Style.Field, Style.Cream).Place(Anchor.Top, new Vector2(0, -410)).Size(meterWidth + 16, 56);
         var fill = meter.Node.Shape("Level", Style.Field, Style.Leaf).Place(Anchor.Left, new Vector2(8, 0)).Size(8, 40);
         fill.RaycastTarget = false;
         rec.Meter = meter.Rect;
         rec.MeterFill = fill;
         rec.MeterWidth = meterWidth;
-        rec.Status = card.Node.Text("Status", TextSize, Style.Ink).Fit(22, TextSize).Place(Anchor.Top, new Vector2(0, -540)).Size(1100, 56);
+        rec.Status = card.Node.Text("Status", TextSize, Style.Ink).Fit(22, TextSize).Place(Anchor.Top, new Vector2(0, -486)).Size(1100, 64);
         rec.Stop = BarButton(card.Node, "Stop", "estudio: detener", Style.Coral, null, 360).Place(Anchor.Bottom, new Vector2(0, Style.Padding));
         rec.Cancel = BarButton(card.Node, "Cancel", "cancelar", Style.ButtonQuiet, null, 360).Place(Anchor.Bottom, new Vector2(0, Style.Padding));
         return rec;

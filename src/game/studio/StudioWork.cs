@@ -138,7 +138,8 @@ public sealed partial class StudioWork
         {
             var parts = TeskRules.Split(from[k], chat);
             var fields = new string[parts.Fields.Length];
-            if (code != Languages.Source && now.Length == from.Length && TeskRules.Split(now[k], chat) is var had && had.SameFrame(parts))
+            // Slice by slice: after an update changed the Castilian file, what still fits is kept in sight.
+            if (code != Languages.Source && k < now.Length && TeskRules.Split(now[k], chat) is var had && had.SameFrame(parts))
                 for (int i = 0; i < fields.Length; i++) fields[i] = had.Fields[i] == parts.Fields[i] ? "" : had.Fields[i];
             else Array.Fill(fields, "");
             var slice = new SliceDraft

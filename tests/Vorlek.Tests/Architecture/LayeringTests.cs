@@ -25,7 +25,7 @@ public class LayeringTests
     };
 
     static readonly Lazy<FolderGraph> Game = new(() =>
-        FolderGraph.Build(Path.Combine(RepoRoot(), "src", "game"), new[] { typeof(Vorlek.Platform.Node).Assembly.Location }, Unit));
+        FolderGraph.Build(Path.Combine(RepoRoot(), "src", "game"), new[] { typeof(Vorlek.Platform.Node).Assembly.Location, typeof(Vorlek.ContentRules.Tesk).Assembly.Location }, Unit));
 
     static string RepoRoot()
     {
