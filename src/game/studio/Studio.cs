@@ -450,18 +450,55 @@ public sealed class Studio : Behaviour
         }
     }
 
+    bool _busy;
+    /// <summary>True while a pack is being written or read off the main thread.</summary>
+    public bool Busy => _busy;
+
+    /// <summary>Runs the pack's heavy part (reading, checking, zipping: seconds for a whole language) off the main
+    /// thread; what it found comes back through the engine's queue.</summary>
+    void Background<T>(Func<T> work, Action<T> then)
+    {
+        _busy = true;
+        Say(StudioText.Get("estudio: revisando"));
+        var queue = Node.Engine.MainThread;
+        var log = Node.Engine.Log;
+        Task.Run(() =>
+        {
+            try
+            {
+                var result = work();
+                queue.Post(() => { _busy = false; if (!IsDestroyed) then(result); });
+            }
+            catch (Exception e)
+            {
+                log.Error($"studio: {e.GetType().Name}: {e.Message}");
+                queue.Post(() => { _busy = false; if (!IsDestroyed) Say(StudioText.Get("estudio: rechazado"), Style.Coral); });
+            }
+        });
+    }
+
     public void ExportPack()
     {
+        if (_busy) return;
         if (_code == Languages.Source) { Say(StudioText.Get("regla: packcastilian"), Style.Coral); return; }
-        var (path, result) = _work.Export(_code, PackFolder);
-        if (path == null) { Say(string.Join("  ", result.Problems.Take(2).Select(p => StudioText.Describe(p.File, p.Finding))), Style.Coral); return; }
-        ListPacks();
-        Say(StudioText.Get("estudio: exportado", path), Style.Teal);
+        string code = _code, folder = PackFolder;
+        Background(() => _work.Export(code, folder), done =>
+        {
+            var (path, result) = done;
+            if (path == null) { Say(string.Join("  ", result.Problems.Take(2).Select(p => StudioText.Describe(p.File, p.Finding))), Style.Coral); return; }
+            ListPacks();
+            Say(StudioText.Get("estudio: exportado", path), Style.Teal);
+        });
     }
 
     public void ImportPack(string path)
     {
-        var plan = _work.ReadPack(path);
+        if (_busy) return;
+        Background(() => _work.ReadPack(path), Checked);
+    }
+
+    void Checked(ImportPlan plan)
+    {
         if (!plan.Contents.Ok)
         {
             var why = plan.Contents.Problems.Take(3).Select(p => StudioText.Describe(p.Entry, p.Finding));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vorlek.ContentRules;
-using Vorlek.Platform;
 
 namespace Vorlek.Studio;
 
@@ -61,6 +60,7 @@ public sealed partial class StudioWork
     /// <summary>
     /// Writes the language's pack into <paramref name="folder"/> under a new name (an older pack there is never
     /// replaced) and returns its path; the pack is checked as an import would check it before it is kept.
+    /// Touches no engine: the studio runs it off the main thread.
     /// </summary>
     public (string? Path, StudioResult Result) Export(string code, string folder)
     {
@@ -84,12 +84,13 @@ public sealed partial class StudioWork
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Game.Log.Warn($"studio: cannot write the pack into {folder}: {e.Message}");
+            _log?.Warn($"studio: cannot write the pack into {folder}: {e.Message}");
             return (null, new StudioResult([(folder, new Finding(Fault.VoiceUnreadable, 0, e.Message))]));
         }
     }
 
-    /// <summary>Reads and checks a pack, and finds what of the teacher's own work it would change. Nothing is written.</summary>
+    /// <summary>Reads and checks a pack, and finds what of the teacher's own work it would change. Nothing is written, and
+    /// no engine is touched: the studio runs it off the main thread.</summary>
     public ImportPlan ReadPack(string path)
     {
         PackContents contents;

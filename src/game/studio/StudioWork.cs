@@ -82,6 +82,7 @@ public sealed partial class StudioWork
     readonly FolderContent? _layer;
     readonly Storage? _store;
     readonly Action? _changed;
+    readonly Log? _log;
 
     public IContentView View { get; }
 
@@ -90,6 +91,7 @@ public sealed partial class StudioWork
         Package = new FolderContent(content, tables, voicedAreSpoken: true);
         Folder = folder;
         _changed = changed;
+        _log = log;
         if (folder != null)
         {
             _layer = new FolderContent(Path.Combine(folder, "content"), Path.Combine(folder, "resources", "Localization"));

@@ -151,6 +151,26 @@ public sealed class StudioTests : IDisposable
     }
 
     [Fact]
+    public void Changes_are_not_left_behind_without_asking()
+    {
+        _f.OpenFile("abril", "messagedialog");
+        _f.Type(_f.TranslationField(0), First);
+        _f.Press("Files/0");
+        Assert.True(_f.Studio.Confirm!.Open);
+        _f.Press("Confirm/cancelar");
+        Assert.Equal("messagedialog", _f.Studio.Draft!.Name);
+        Assert.Equal(First, _f.Studio.Draft.Slices[0].Fields[0]);
+        _f.Press("Files/0");
+        _f.Press("Confirm/estudio: guardar");
+        Assert.Equal("0", _f.Studio.Draft!.Name);
+        Assert.StartsWith(First, File.ReadAllText(Path.Combine(_f.Data, "studio/content/shp/abril/messagedialog.tesk")));
+        _f.Type(_f.TranslationField(0), First);
+        _f.Press("Editor/Back");
+        _f.Press("Confirm/estudio: descartar");
+        Assert.False(File.Exists(Path.Combine(_f.Data, "studio/content/shp/abril/0.tesk")));
+    }
+
+    [Fact]
     public void A_conversation_keeps_its_bubble_kinds_and_answers_while_its_words_are_translated()
     {
         _f.OpenFile("abril", "chat");
@@ -197,6 +217,7 @@ public sealed class StudioTests : IDisposable
         var field = _f.Find("Packs/Card/Folder").Get<Vorlek.Platform.Ui.InputField>()!;
         field.Text = folder;
         _f.Press("Packs/Card/Export");
+        Assert.True(_f.Learner.WaitUntil(() => !_f.Studio.Busy, 10));
         Assert.Contains("Paquete guardado", _f.Message);
         return (Assert.Single(Directory.GetFiles(folder, "vorlek-shp-*.zip")), take);
     }
@@ -214,6 +235,7 @@ public sealed class StudioTests : IDisposable
             school.Find("Packs/Card/Folder").Get<Vorlek.Platform.Ui.InputField>()!.Text = folder;
             school.Press("Packs/Card/Look");
             school.Press(Path.GetFileName(pack) + "/Import");
+            Assert.True(school.Learner.WaitUntil(() => !school.Studio.Busy, 10));
             Assert.Contains("importado", school.Message);
 
             Translator.Instance.SetLanguage((int)Translator.LANGUAGE.SHIPIBO_KONIBO);
@@ -229,12 +251,14 @@ public sealed class StudioTests : IDisposable
             school.Press("Editor/Back");
             school.Press("Home/PackButton");
             school.Press(Path.GetFileName(pack) + "/Import");
+            Assert.True(school.Learner.WaitUntil(() => !school.Studio.Busy, 10));
             var confirm = school.Studio.Confirm!;
             Assert.True(confirm.Open);
             Assert.Contains("abril/messagedialog", confirm.Text!.Text);
             school.Press("Confirm/estudio: conservar");
             Assert.Equal(mine, File.ReadAllText(Path.Combine(school.Data, "studio/content/shp/abril/messagedialog.tesk")));
             school.Press(Path.GetFileName(pack) + "/Import");
+            Assert.True(school.Learner.WaitUntil(() => !school.Studio.Busy, 10));
             school.Press("Confirm/estudio: reemplazar");
             Assert.StartsWith(First + "|", File.ReadAllText(Path.Combine(school.Data, "studio/content/shp/abril/messagedialog.tesk")));
         }
@@ -272,6 +296,7 @@ public sealed class StudioTests : IDisposable
             _f.Find("Packs/Card/Folder").Get<Vorlek.Platform.Ui.InputField>()!.Text = folder;
             _f.Press("Packs/Card/Look");
             _f.Press(zipName + "/Import");
+            Assert.True(_f.Learner.WaitUntil(() => !_f.Studio.Busy, 10));
             Assert.Contains("no se importó y nada cambió", _f.Message);
             Assert.Contains(reason, _f.Message);
             Assert.Equal(before, _f.Snapshot());
