@@ -129,6 +129,8 @@ public static class Style
     public const string ArrowNext = "Pictures/arrow-right";
     public const string ArrowBack = "Pictures/arrow-left";
     public const string ArrowHint = "Pictures/arrow-down";
+    /// <summary>The narrator's skip: arrowheads running into a bar, white for tinting.</summary>
+    public const string SkipIcon = "Pictures/skip";
     public const string Hand = "Pictures/hand-pointer";
     public const string Field = "Pictures/field";
     public const string ChatLeft = "Pictures/chat-left";    // the other person's messages

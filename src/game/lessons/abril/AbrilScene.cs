@@ -87,10 +87,8 @@ public static partial class AbrilScene
         // Order matters for drawing: she stands in front of the kitchen, behind the narrator's bubble.
         rosa.Node.SiblingIndex = panels.SiblingIndex;
 
-        // The narrator's skip button, beside the llama's head.
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.BottomRight, new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
-        skip.Clicked.Add(() => lesson.Skip());
+        // The narrator's skip button, beside the llama's head, there while the narrator speaks.
+        Skip.Build(root);
 
         if (LessonStart.Panel > 0)
         {

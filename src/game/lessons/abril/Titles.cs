@@ -103,6 +103,8 @@ public class Titles : Panel, IDragStringDropeable
     {
         bool ok = IsRight();
         _gameController?.PlayFeedback(ok);
+        // The continue button goes with a wrong check, so the places themselves show the answer.
+        foreach (var t in Targets) AnswerFeedback.Show(ok, t.Node.Parent);
         if (!ok)
         {
             Configure();
