@@ -54,8 +54,8 @@ public static class BubbleClearance
         return found;
     }
 
-    /// <summary>True once the bubble has popped up to full size (what the walks check).</summary>
-    public static bool Settled => Talk.Instance.CurrentSpeechBubble is { } b && b.Exists() && b.Transform.LocalScale.X > 0.97f;
+    /// <summary>True once the bubble has popped up to full size and stands still (what the walks check).</summary>
+    public static bool Settled => Talk.Instance.CurrentSpeechBubble is { } b && b.Exists() && b.Transform.LocalScale.X > 0.97f && !b.Moving;
 
     static bool IsUnder(Node n, Node root)
     {

@@ -69,7 +69,8 @@ public sealed class AnswerReaction : Behaviour
     StateColors? _looks;
     Node? _mark;
     float _shakeLeft, _tintLeft, _flashLeft, _applied, _age;
-    bool _right, _lockedSeen;
+    bool _right, _lockedSeen, _hasPlace;
+    Vector2 _place;
     string? _markedCaption;
 
     /// <summary>True while the right-answer look is on.</summary>
@@ -175,10 +176,13 @@ public sealed class AnswerReaction : Behaviour
     {
         var r = Rect;
         if (r == null) return;
-        // The offset is added to wherever the element stands, so a layout that moves it meanwhile is kept.
+        // The swing is added to where the element stands; a layout that moves it meanwhile moves that place.
+        var place = r.AnchoredPosition - new Vector2(_applied, 0);
+        if (!_hasPlace || Vector2.Distance(place, _place) > 0.01f) _place = place;
+        _hasPlace = true;
         float p = 1f - _shakeLeft / AnswerFeedback.ShakeTime;
         float offset = _shakeLeft > 0 ? AnswerFeedback.ShakeWidth * MathF.Sin(p * MathF.PI * 8f) * (1f - p) : 0f;
-        r.AnchoredPosition += new Vector2(offset - _applied, 0);
+        r.AnchoredPosition = _place + new Vector2(offset, 0);
         _applied = offset;
         if (Face is { } face)
         {
@@ -189,8 +193,9 @@ public sealed class AnswerReaction : Behaviour
 
     void Restore()
     {
-        if (Rect is { } r) r.AnchoredPosition -= new Vector2(_applied, 0);
+        if (Rect is { } r && _hasPlace) r.AnchoredPosition = _place;
         _applied = 0;
+        _hasPlace = false;
         if (Face is { } face) face.Color = _faceColor;
         _shakeLeft = _tintLeft = 0;
     }

@@ -32,9 +32,23 @@ public static class BubbleRoom
         return into;
     }
 
+    // Nodes above the one walked that are popping up (scaled between nothing and full): what they hold is
+    // counted at its full size, where it will stand a moment later.
+    static readonly List<Node> Growing = new();
+
     static void Walk(Node n, RectF clip, float alpha, bool blocks, bool top, Node? except, Node? dragged, List<RectF> into)
     {
         if (!n.ActiveSelf || n == except || n == dragged || n.IsDestroyed) return;
+        var scale = n.Transform.LocalScale;
+        if (scale.X == 0 || scale.Y == 0) return; // shrunk away: nothing of it shows
+        bool growing = scale.X < 0.999f || scale.Y < 0.999f;
+        if (growing) Growing.Add(n);
+        try { WalkShown(n, clip, alpha, blocks, top, except, dragged, into); }
+        finally { if (growing) Growing.RemoveAt(Growing.Count - 1); }
+    }
+
+    static void WalkShown(Node n, RectF clip, float alpha, bool blocks, bool top, Node? except, Node? dragged, List<RectF> into)
+    {
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -57,18 +71,32 @@ public static class BubbleRoom
             switch (comps[i])
             {
                 case KeepClear k when k.IsActiveAndEnabled && n.Rect != null:
-                    Add(n.Rect.WorldBounds, clip, into);
+                    Add(FullSize(() => n.Rect.WorldBounds), clip, into);
                     break;
                 case TextLabel t when t.IsActiveAndEnabled && alpha * t.Color.A > ShownAlpha:
-                    if (!string.IsNullOrWhiteSpace(t.Text) && t.ScreenInkBounds() is RectF ink) Add(ink, clip, into);
+                    if (!string.IsNullOrWhiteSpace(t.Text) && FullSize(t.ScreenInkBounds) is RectF ink) Add(ink, clip, into);
                     break;
                 case Graphic g when g.IsActiveAndEnabled && g.RaycastTarget && blocks && alpha * g.Color.A > ShownAlpha && g.Rect != null:
-                    if (AnswersTouch(n)) Add(g.Rect.WorldBounds, clip, into);
+                    if (AnswersTouch(n)) Add(FullSize(() => g.Rect.WorldBounds), clip, into);
                     break;
             }
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], clip, alpha, blocks, top: false, except, dragged, into);
+    }
+
+    /// <summary>Measures with every popping node above at full size.</summary>
+    static T FullSize<T>(Func<T> measure)
+    {
+        if (Growing.Count == 0) return measure();
+        var scales = new Vector3[Growing.Count];
+        for (int i = 0; i < Growing.Count; i++)
+        {
+            scales[i] = Growing[i].Transform.LocalScale;
+            Growing[i].Transform.LocalScale = Vector3.One;
+        }
+        try { return measure(); }
+        finally { for (int i = 0; i < Growing.Count; i++) Growing[i].Transform.LocalScale = scales[i]; }
     }
 
     static bool AnswersTouch(Node n) =>

@@ -27,7 +27,7 @@ public sealed class SpeechBubble : Behaviour
     /// <summary>Moves off what must stay visible (on unless a scene says otherwise).</summary>
     public bool KeepsClear = true;
     /// <summary>Narrower shapes tried, as shares of <see cref="MaxWidth"/>, when the full one finds no room.</summary>
-    public static readonly float[] NarrowerShares = { 0.8f, 0.62f };
+    public static readonly float[] NarrowerShares = { 0.8f, 0.62f, 0.4f };
     /// <summary>The size the words may shrink to when no shape of the bubble finds a free place.</summary>
     public int SmallestTextSize = Vorlek.Style.BodyMin;
     /// <summary>Seconds between two looks at the screen under the bubble.</summary>
@@ -130,6 +130,9 @@ public sealed class SpeechBubble : Behaviour
         CurrentTime += dt;
         if (CurrentTime >= DestroyTime) Node.Destroy();
     }
+
+    /// <summary>True while the bubble glides to a new place (the screen changed under it).</summary>
+    public bool Moving => _glideTo != null;
 
     /// <summary>The bubble's rectangle on the screen as it stands when fully grown.</summary>
     public RectF FullSizeScreenRect()
