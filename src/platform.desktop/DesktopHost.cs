@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     readonly TextureCache _textures = new();
     readonly DesktopScreenCapture _capture;
     bool _open;
+    RawClicks? _raw;
+    int _rawPresses, _rawReleases, _seenPresses, _seenReleases;
+    long _missedSince = -1;
 
     /// <summary>Called after the draw list was drawn, before the frame is shown (3D and overlays hook here).</summary>
     public event Action? AfterDraw;
@@ -62,14 +65,29 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        _raw = RawClicks.Open(_engine.Log);
         // The host paces frames itself and polls input while it waits, so taps between two frames count.
         Raylib.SetTargetFPS(0);
-        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        if (_options.Fullscreen) EnterFullscreen();
         Rlgl.DisableBackfaceCulling();
         _engine.Input.GetClipboard = () => Raylib.GetClipboardText_() ?? "";
         _engine.Input.SetClipboard = s => Raylib.SetClipboardText(s);
         _open = true;
     }
+
+    /// <summary>Full screen at the monitor's own size: the window takes that size first, so the screen keeps
+    /// its resolution instead of switching to the window's, and the whole canvas follows it.</summary>
+    static void EnterFullscreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+        Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>The size drawn into, in pixels: the framebuffer's. raylib keeps its "screen" size at the
+    /// size asked for when full screen, so that size would leave the rest of a larger screen blank.</summary>
+    public static Vector2 DrawableSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     /// <summary>Runs frames until the window closes or the frame limit is reached.</summary>
     public void Run()
@@ -112,7 +130,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame with the input gathered since the previous one.</summary>
     public void RunFrame(double dt, double realDt, string? screenshot = null)
     {
-        _engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _engine.ScreenSize = DrawableSize;
         _engine.Frame(dt, realDt, _input);
         _input.ClearEdges();
         Raylib.BeginDrawing();
@@ -151,12 +169,14 @@ public sealed class DesktopHost : IDisposable
 
     void ReadInput()
     {
-        float h = Raylib.GetScreenHeight();
+        float h = Raylib.GetRenderHeight();
         var m = Raylib.GetMousePosition();
         _input.PointerPosition = new Vector2(m.X, h - m.Y);
         _input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        _input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _input.PointerWentDown |= pressed;
+        _input.PointerWentUp |= released;
+        if (CatchLostClick(pressed, released, _input.PointerHeld)) _input.PointerWentDown = _input.PointerWentUp = true;
         var wheel = Raylib.GetMouseWheelMoveV();
         _input.Wheel += new Vector2(wheel.X, wheel.Y);
         _input.Held.Clear();
@@ -172,6 +192,51 @@ public sealed class DesktopHost : IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127) _input.Typed.Append(char.ConvertFromUtf32(c));
     }
+
+    /// <summary>
+    /// True when the server saw a press and a release of the primary button over the window that raylib
+    /// did not: both came within one poll, so its state never changed (a touchpad tap, a synthetic click).
+    /// The counts of both sides are compared over time, not poll by poll, because the two connections read
+    /// the same events a poll apart now and then; a click is only made up once it has been missed for a
+    /// few milliseconds.
+    /// </summary>
+    bool CatchLostClick(bool pressed, bool released, bool held)
+    {
+        if (_raw == null) return false;
+        var (presses, releases) = _raw.Read();
+        _rawPresses += presses;
+        _rawReleases += releases;
+        if (pressed) _seenPresses++;
+        if (released) _seenReleases++;
+        int missedPresses = _rawPresses - _seenPresses, missedReleases = _rawReleases - _seenReleases;
+        // Raw events come from the whole screen: only over the window can they stand for a lost click.
+        if (!Raylib.IsCursorOnScreen() || missedPresses < 0 || missedReleases < 0 || (missedPresses == 0 && missedReleases == 0))
+        {
+            ResyncClicks();
+            return false;
+        }
+        long now = Stopwatch.GetTimestamp();
+        if (_missedSince < 0) _missedSince = now;
+        double missedFor = (now - _missedSince) / (double)Stopwatch.Frequency;
+        if (missedPresses > 0 && missedReleases > 0 && !held && missedFor >= LostClickDelay)
+        {
+            _seenPresses++;
+            _seenReleases++;
+            _missedSince = -1;
+            return true;
+        }
+        if (missedFor > 0.5) ResyncClicks(); // half a click (pressed elsewhere, released here): forget it
+        return false;
+    }
+
+    void ResyncClicks()
+    {
+        _rawPresses = _seenPresses;
+        _rawReleases = _seenReleases;
+        _missedSince = -1;
+    }
+
+    const double LostClickDelay = 0.003;
 
     static readonly (Key, KeyboardKey)[] KeyMap = BuildKeyMap();
     static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = KeyMap.ToDictionary(p => p.Item2, p => p.Item1);
@@ -198,7 +263,7 @@ public sealed class DesktopHost : IDisposable
     {
         var c = list.ClearColor;
         Raylib.ClearBackground(new RlColor(c.R8, c.G8, c.B8, c.A8));
-        float h = Raylib.GetScreenHeight();
+        float h = Raylib.GetRenderHeight();
         RectF? clip = null;
         uint texture = 0;
         bool open = false;
@@ -242,6 +307,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        _raw?.Dispose();
+        _raw = null;
         _textures.Dispose();
         Raylib.CloseWindow();
         _open = false;
