@@ -17,24 +17,26 @@ public class BubbleWalkTests
     /// <summary>Silence after which the walk leaves a panel that waits for the learner.</summary>
     const float Silence = 2.5f;
 
-    public static TheoryData<string> LessonNames()
+    public static TheoryData<string, int, int> LessonNames()
     {
-        var names = new TheoryData<string>();
+        var names = new TheoryData<string, int, int>();
         var host = new HeadlessHost();
         GameScenes.Register(host.Engine.Scenes);
         for (int i = 0; i < host.Engine.Scenes.Count; i++)
         {
             string name = host.Engine.Scenes.NameOf(i);
-            var lesson = Open(name, 0, out _);
-            if (lesson != null) names.Add(name);
+            var lesson = Open(name, 0, 1920, 1080, out _);
+            if (lesson == null) continue;
+            names.Add(name, 1920, 1080);
+            names.Add(name, 1280, 720);
         }
         return names;
     }
 
     /// <summary>A fresh run of the scene opened at <paramref name="panel"/>; its lesson once loaded, or null for a scene without one.</summary>
-    static Activity? Open(string scene, int panel, out HeadlessHost host)
+    static Activity? Open(string scene, int panel, int width, int height, out HeadlessHost host)
     {
-        host = new HeadlessHost { FrameTime = Dt };
+        host = new HeadlessHost(screen: new System.Numerics.Vector2(width, height)) { FrameTime = Dt };
         var engine = host.Engine;
         engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
         GameScenes.Register(engine.Scenes);
@@ -50,22 +52,22 @@ public class BubbleWalkTests
 
     [Theory]
     [MemberData(nameof(LessonNames))]
-    public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene)
+    public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene, int width, int height)
     {
         var problems = new List<string>();
-        var probe = Open(scene, 1, out _)!;
+        var probe = Open(scene, 1, width, height, out _)!;
         bool opensAtPanels = probe.Panels.Length > 1 && probe.CurrentPanel == 1;
         int panels = probe.Panels.Length;
         if (opensAtPanels)
-            for (int n = 0; n < panels; n++) Walk(scene, n, n, problems);
-        else Walk(scene, 0, panels - 1, problems);
+            for (int n = 0; n < panels; n++) Walk(scene, n, n, width, height, problems);
+        else Walk(scene, 0, panels - 1, width, height, problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
     /// <summary>Opens the lesson at <paramref name="from"/> and listens until it has left panel <paramref name="until"/>.</summary>
-    static void Walk(string scene, int from, int until, List<string> problems)
+    static void Walk(string scene, int from, int until, int width, int height, List<string> problems)
     {
-        var lesson = Open(scene, from, out var host)!;
+        var lesson = Open(scene, from, width, height, out var host)!;
         SpeechBubble? checkedBubble = null;
         int leftPanel = -1;
         float quiet = 0;
@@ -78,7 +80,7 @@ public class BubbleWalkTests
                 quiet = 0;
                 if (bubble != checkedBubble && BubbleClearance.Settled)
                 {
-                    foreach (var p in BubbleClearance.Covered(host.Engine)) problems.Add($"{scene}, panel {lesson.CurrentPanel}: {p}");
+                    foreach (var p in BubbleClearance.Covered(host.Engine)) problems.Add($"{scene} at {width}×{height}, panel {lesson.CurrentPanel}: {p}");
                     checkedBubble = bubble;
                     lesson.Skip();
                 }

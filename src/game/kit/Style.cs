@@ -83,8 +83,9 @@ public static class Style
     public static readonly Vector2 NarratorPosition = new(ReferenceWidth - Margin - NarratorSize, 0f);
     /// <summary>The narrator's bubble (tail at its bottom-right) ends left of the narrator's head.</summary>
     public const float BubbleMaxWidth = 900f;
-    /// <summary>Bottom-right corner of the narrator's speech bubble in canvas units (y up).</summary>
-    public static readonly Vector2 BubbleAnchor = new(ReferenceWidth - Margin - NarratorSize + 40f, 200f);
+    /// <summary>Bottom-right corner of the narrator's speech bubble in canvas units (y up): its tail ends where the
+    /// narrator's picture begins, so the bubble never stands on the narrator.</summary>
+    public static readonly Vector2 BubbleAnchor = new(ReferenceWidth - Margin - NarratorSize, 200f);
 
     // Panels
     public const float PanelWidth = 1400f;

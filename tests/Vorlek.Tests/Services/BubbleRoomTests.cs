@@ -7,11 +7,14 @@ namespace Vorlek.Tests.Services;
 /// <summary>The narrator's bubble never covers what a child must read or touch, wherever a panel put it.</summary>
 public class BubbleRoomTests
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host;
     readonly Node _lesson;
 
-    public BubbleRoomTests()
+    public BubbleRoomTests() : this(1920, 1080) { }
+
+    protected BubbleRoomTests(int width, int height)
     {
+        _host = new HeadlessHost(screen: new Vector2(width, height));
         _lesson = Canvas.CreateRoot("Lesson").Node;
         _lesson.Backdrop("Abril");
         _host.Step();
@@ -56,7 +59,8 @@ public class BubbleRoomTests
                 node = _lesson.Picture("Pot", "Pictures/grandmother", 100).Node; // decoration
                 break;
         }
-        node.Place(Anchor.BottomLeft, at.Min, Vector2.Zero).Size(at.Width, at.Height);
+        float scale = _lesson.Get<Canvas>()!.Scale; // screen pixels per canvas unit
+        node.Place(Anchor.BottomLeft, at.Min / scale, Vector2.Zero).Size(at.Width / scale, at.Height / scale);
         return node;
     }
 
@@ -77,7 +81,8 @@ public class BubbleRoomTests
         if (moves)
         {
             Assert.False(now.Overlaps(Drawn(obstacle)), $"the bubble at {now} covers the {kind} at {Drawn(obstacle)}");
-            Assert.True(now.XMin >= 0 && now.YMin >= 0 && now.XMax <= 1920 && now.YMax <= 1080, $"off the screen: {now}");
+            var screen = _host.Engine.ScreenSize;
+            Assert.True(now.XMin >= 0 && now.YMin >= 0 && now.XMax <= screen.X && now.YMax <= screen.Y, $"off the screen: {now}");
         }
         else Assert.Equal(home, now);
         // It never stands on the narrator either.
@@ -109,3 +114,6 @@ public class BubbleRoomTests
         Assert.True(now.Width * now.Height < home.Width * home.Height, $"{now} is not smaller than {home}");
     }
 }
+
+/// <summary>The same on a small window, where the canvas is scaled down to fit.</summary>
+public sealed class BubbleRoomOnASmallWindowTests() : BubbleRoomTests(1280, 720);

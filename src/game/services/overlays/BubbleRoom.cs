@@ -41,7 +41,8 @@ public static class BubbleRoom
         if (!n.ActiveSelf || n == except || n == dragged || n.IsDestroyed) return;
         var scale = n.Transform.LocalScale;
         if (scale.X == 0 || scale.Y == 0) return; // shrunk away: nothing of it shows
-        bool growing = scale.X < 0.999f || scale.Y < 0.999f;
+        // A canvas's own scale fits it to the screen: that is its size, not a pop-up on its way.
+        bool growing = (scale.X < 0.999f || scale.Y < 0.999f) && n.Get<Canvas>() == null;
         if (growing) Growing.Add(n);
         try { WalkShown(n, clip, alpha, blocks, top, except, dragged, into); }
         finally { if (growing) Growing.RemoveAt(Growing.Count - 1); }
@@ -119,6 +120,7 @@ public static class BubbleRoom
             var k = keep[i];
             if (!k.Overlaps(area)) continue;
             var c = k.Intersect(area);
+            if (c.Width < 1 || c.Height < 1) continue; // edges that meet, give or take the rounding
             sum += c.Width * c.Height;
             if (sum > enough) break;
         }
@@ -147,13 +149,19 @@ public static class BubbleRoom
                 var corner = new Vector2(x, y);
                 float distance = Vector2.Distance(corner, home);
                 if (bestCovered <= 0 && distance >= bestDistance) continue;
-                float covered = Covered(RectAt(corner, size), keep, bestCovered);
-                if (covered < bestCovered || (covered == bestCovered && distance < bestDistance))
+                float covered = Covered(RectAt(corner, size), keep, bestCovered + Slack(bestCovered));
+                if (Less(covered, bestCovered) || (!Less(bestCovered, covered) && distance < bestDistance))
                     (bestCorner, bestCovered, bestDistance) = (corner, covered, distance);
             }
         }
         return (bestCorner, bestCovered, bestDistance);
     }
+
+    /// <summary>Clearly less covered than <paramref name="b"/>: by more than the rounding of the sums (a few
+    /// square pixels in thousands), so equal places are told apart by their distance, not by noise.</summary>
+    public static bool Less(float a, float b) => a < b - Slack(b);
+
+    static float Slack(float covered) => 4f + covered * 1e-4f;
 
     public static RectF RectAt(Vector2 bottomRight, Vector2 size) => new(bottomRight.X - size.X, bottomRight.Y, size.X, size.Y);
 }

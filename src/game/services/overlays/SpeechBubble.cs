@@ -182,7 +182,7 @@ public sealed class SpeechBubble : Behaviour
                 var found = BubbleRoom.Best(size, homeCorner, screen, EdgeMargin * scale, PlaceStep * scale, _keep);
                 // A narrower or smaller shape is worth it only for less covered, or for a much nearer free place.
                 float penalty = shape * 300f * scale;
-                if (found.Covered < best.Covered || (found.Covered == best.Covered && found.Distance + penalty < best.Distance))
+                if (BubbleRoom.Less(found.Covered, best.Covered) || (!BubbleRoom.Less(best.Covered, found.Covered) && found.Distance + penalty < best.Distance))
                 {
                     best = (found.Corner, found.Covered, found.Distance + penalty);
                     chosenWidth = width;
@@ -193,7 +193,7 @@ public sealed class SpeechBubble : Behaviour
             }
         }
         if (TextField != null && _size > 0) TextField.FontSize = _size;
-        if (!jump && best.Covered >= coveredNow) { SizeFor(_width); return; }
+        if (!jump && !BubbleRoom.Less(best.Covered, coveredNow)) { SizeFor(_width); return; }
         _size = chosenSize;
         if (TextField != null && _size > 0) TextField.FontSize = _size;
         _width = chosenWidth;
