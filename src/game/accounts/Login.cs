@@ -32,6 +32,7 @@ public class Login : Behaviour
 
     protected override void OnCreate()
     {
+        Utils.NeedService();
         FillFields();
         Log?.Clicked.Add(OnLogin);
         if (SignedIn) Enter();
@@ -44,6 +45,8 @@ public class Login : Behaviour
         Open?.SetActive(false);
         Close?.SetActive(true);
     }
+
+    protected override void OnDestroyed() => Utils.ReleaseService();
 
     /// <summary>Shows the remembered account; a password an older install left in the plain settings moves to the protected store first.</summary>
     public void FillFields()

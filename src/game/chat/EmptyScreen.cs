@@ -17,6 +17,8 @@ public sealed class EmptyScreen : Behaviour
         if (Photo != null && Photo.Picture == null && Conversation is { Avatars.Length: > 0 } c) Photo.Picture = c.Avatars[0];
     }
 
+    protected override double NextChange => Conversation != null && Conversation.Bubbles.Count > 0 ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         if (Conversation != null && Conversation.Bubbles.Count > 0) Node.SetActive(false);

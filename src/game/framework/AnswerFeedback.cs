@@ -148,6 +148,10 @@ public sealed class AnswerReaction : Behaviour
         _mark.Transform.TweenScale(1f, Style.PopTime).SetEase(Ease.OutBack).SetTarget(_mark);
     }
 
+    // Moving while it shakes, flushes or flashes; a locked right answer rests until its caption changes or it
+    // can be pressed again, both of which happen in frames that run anyway.
+    protected override double NextChange => ShowsWrong || (_right && (!_lockedSeen || _age <= 2 * Game.Clock.Delta)) ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         float dt = Game.Clock.Delta;

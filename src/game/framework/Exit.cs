@@ -17,4 +17,6 @@ public class Exit : Behaviour
         BackPressed = Game.Input.KeyWentDown(Key.Escape);
         if (BackPressed) (Node.Get<Menu>() ?? Game.Scenes.FindFirst<Menu>())?.Back();
     }
+
+    protected override double NextChange => BackPressed ? Due.Now : Due.Never;
 }

@@ -28,6 +28,9 @@ public class Skip : Entity
         _group.Alpha = 0;
     }
 
+    // Moving only while it fades: the narrator starts and ends a sentence in frames that run anyway.
+    protected override double NextChange => _group != null && _group.Alpha != (Offered ? 1f : 0f) ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         bool speaking = _gameController != null && _gameController.Speaking;

@@ -103,6 +103,12 @@ public sealed class SpeechBubble : Behaviour
         return new Vector2(width, height);
     }
 
+    // At rest (grown, in place, kept until removed) it waits: what it keeps clear of changes only in frames
+    // that run anyway, and each of those looks again.
+    protected override double NextChange =>
+        DestroyTime != 0 || Transform.LocalScale != Vector3.One || _glideTo != null || (KeepsClear && !_placed) ||
+        (FitText && TextField != null && _fitted != (TextField.Text, TextField.FontSize, _width)) ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         // Measure again only when the words or their size changed.
@@ -125,7 +131,9 @@ public sealed class SpeechBubble : Behaviour
             if (Vector2.Distance(Rect.AnchoredPosition, to) < 0.5f) { Rect.AnchoredPosition = to; _glideTo = null; }
         }
         float k = MathF.Min(1f, PopRate * dt);
-        Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, Vector3.One, k);
+        var scale = Vector3.Lerp(Transform.LocalScale, Vector3.One, k);
+        // The glide never quite arrives: close enough is there, so the bubble stops changing.
+        Transform.LocalScale = Vector3.Distance(scale, Vector3.One) < 1e-3f ? Vector3.One : scale;
         if (DestroyTime == 0) return;
         CurrentTime += dt;
         if (CurrentTime >= DestroyTime) Node.Destroy();
