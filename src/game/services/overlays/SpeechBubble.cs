@@ -96,7 +96,9 @@ public sealed class SpeechBubble : Behaviour
         if (Rect == null) return Vector2.Zero;
         if (!FitText || TextField?.Rect == null) return Rect.Size;
         float padX = Padding.X + Padding.Z, padY = Padding.Y + Padding.W;
-        float width = Math.Clamp(TextField.PreferredWidth + padX + 2, MinWidth, MathF.Max(MinWidth, maxWidth));
+        // Never so narrow that a word must break (a lone full stop on its own line).
+        float floor = MathF.Max(MinWidth, LongestWordWidth() + padX + 2);
+        float width = Math.Clamp(TextField.PreferredWidth + padX + 2, floor, MathF.Max(floor, maxWidth));
         Rect.SetSizeWithCurrentAnchors(0, width);
         float height = MathF.Max(MinHeight, TextField.PreferredHeight + padY);
         Rect.SetSizeWithCurrentAnchors(1, height);
@@ -105,6 +107,25 @@ public sealed class SpeechBubble : Behaviour
 
     // At rest (grown, in place, kept until removed) it waits: what it keeps clear of changes only in frames
     // that run anyway, and each of those looks again.
+    (string Text, int Size, float Width) _longest = ("", 0, 0);
+
+    /// <summary>The width of the text's widest word (with what sticks to it) at the present size.</summary>
+    float LongestWordWidth()
+    {
+        var t = TextField!;
+        if (_longest.Text == t.Text && _longest.Size == t.FontSize) return _longest.Width;
+        string all = t.Text;
+        float widest = 0;
+        foreach (var word in all.Split(' ', '\n').Where(w => w.Length > 0).OrderByDescending(w => w.Length).Take(3))
+        {
+            t.Text = word;
+            widest = MathF.Max(widest, t.PreferredWidth);
+        }
+        t.Text = all;
+        _longest = (all, t.FontSize, widest);
+        return widest;
+    }
+
     protected override double NextChange =>
         DestroyTime != 0 || Transform.LocalScale != Vector3.One || _glideTo != null || (KeepsClear && !_placed) ||
         (FitText && TextField != null && _fitted != (TextField.Text, TextField.FontSize, _width)) ? Due.Now : Due.Never;
