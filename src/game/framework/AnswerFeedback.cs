@@ -140,8 +140,9 @@ public sealed class AnswerReaction : Behaviour
     {
         if (_mark != null && !_mark.IsDestroyed) return;
         var r = Rect!;
-        float size = Math.Clamp(r.Height * 0.6f, 40f, 80f);
-        var mark = Node.Picture("RightMark", Style.Check, size).Place(Anchor.Right, new Vector2(-Style.GapSmall, 4));
+        // A badge on the top-right corner, off the caption.
+        float size = Math.Clamp(r.Height * 0.5f, 40f, 64f);
+        var mark = Node.Picture("RightMark", Style.Check, size).Place(Anchor.TopRight, new Vector2(-size * 0.2f, -size * 0.2f), Anchor.Centre);
         mark.Node.Add<LayoutElement>().IgnoreLayout = true;
         _mark = mark.Node;
         _mark.Transform.LocalScale = Vector3.Zero;

@@ -83,7 +83,7 @@ public static partial class AbrilScene
         BuildCall(panels);
 
         // Grandmother at the door once her call has ended, Abril beside her: the narrator's last words are about them.
-        var visit = root.Group("Visit").Size(720, 360).At(-300, -60);
+        var visit = root.Group("Visit").Size(720, 360).At(-20, -60); // right of the blender
         visit.Picture("Grandmother", "Pictures/grandmother", 320).Place(Anchor.Left).KeepClear();
         visit.Picture("Abril", "Pictures/girl", AbrilSize).Place(Anchor.Right, new Vector2(0, -40)).KeepClear();
         visit.Add<Appear>();
