@@ -18,7 +18,14 @@ internal abstract class AccountStore : IAsyncDisposable
     protected abstract Task CreateSchemaAsync(CancellationToken ct);
     protected abstract bool IsUniqueViolation(DbException e);
 
-    public Task InitializeAsync(CancellationToken ct) => CreateSchemaAsync(ct);
+    /// <summary>Makes the storage ready (files, schema); <paramref name="log"/> hears what had to be mended.</summary>
+    public Task InitializeAsync(ILogger log, CancellationToken ct)
+    {
+        Prepare(log);
+        return CreateSchemaAsync(ct);
+    }
+
+    protected virtual void Prepare(ILogger log) { }
 
     public async Task<bool> MailExistsAsync(string mailKey, CancellationToken ct)
     {
@@ -68,6 +75,7 @@ internal abstract class AccountStore : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "Callers pass constant SQL; every value travels as a parameter.")]
     protected static DbCommand Command(DbConnection conn, string sql, params (string Name, object Value)[] parameters)
     {
         var cmd = conn.CreateCommand();

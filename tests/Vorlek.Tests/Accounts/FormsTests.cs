@@ -81,7 +81,8 @@ public sealed class FormsTests : IAsyncLifetime
         Assert.Equal("llama123", Field(menu, SignIn + "Pass"));
 
         before = menu.Toasts.Count;
-        menu.Tap(SignIn + "Log");
+        // Looked at in the frame of the tap: no answer can be in before the next frame starts.
+        menu.Host.Click(MenuFixture.Centre(menu.Node(SignIn + "Log")));
         Assert.True(menu.Shown("Main/Close")); // still waiting for the answer
         Assert.Equal("Bienvenid@ Rosa", menu.NextToast(before));
         Assert.True(menu.Shown("Main/Open"));
@@ -259,5 +260,65 @@ public sealed class FormsTests : IAsyncLifetime
         menu.Tap(SignIn + "Register");
         Assert.Equal("", Field(menu, Form + "Name"));
         Assert.Equal("AULA-3", Field(menu, Form + "Code"));
+    }
+
+    [Theory]
+    [InlineData("sign-in")]
+    [InlineData("registration")]
+    public void WhatWasSentIsRememberedAndAPressWhileItRunsSendsNothing(string which)
+    {
+        var menu = Game();
+        int before = menu.Toasts.Count;
+        if (which == "sign-in")
+        {
+            Register(Game("setup"), "Rosa", "rosa@escuela.pe", "llama123");
+            menu.TypeInto(SignIn + "Mail", "rosa@escuela.pe");
+            menu.TypeInto(SignIn + "Pass", "llama123");
+        }
+        else
+        {
+            Register(menu, "Rosa", "rosa@escuela.pe", "llama123");
+            Assert.Equal("Usuario creado", menu.NextToast(before));
+            menu.Tap(SignIn + "Register");
+            foreach (var (field, text) in new[] { ("Name", "Luz"), ("Lastname", "Quispe"), ("Mail", "luz@escuela.pe"), ("Pass", "vicuna8"), ("Age", "8") })
+                menu.TypeInto(Form + field, text);
+            before = menu.Toasts.Count;
+        }
+        string prefix = which == "sign-in" ? SignIn : Form;
+        string mail = Field(menu, prefix + "Mail"), pass = Field(menu, prefix + "Pass");
+        Action send = which == "sign-in" ? menu.Get<Login>("Main").OnLogin : menu.Get<Create>("Main/Registration/Form").OnCreateUser;
+        var button = menu.Get<Button>(prefix + (which == "sign-in" ? "Log" : "CreateButton"));
+
+        send();
+        Assert.False(button.Interactable); // waits for the answer
+        menu.Get<InputField>(prefix + "Mail").Text = "otra@escuela.pe"; // the learner goes on typing meanwhile
+        menu.Get<InputField>(prefix + "Pass").Text = "otra-clave";
+        send();
+
+        Assert.Equal(which == "sign-in" ? "Bienvenid@ Rosa" : "Usuario creado", menu.NextToast(before));
+        menu.Host.StepSeconds(1);
+        Assert.Equal(before + 1, menu.Toasts.Count); // one post, one answer
+        Assert.Equal(mail, menu.Engine.Settings.GetString(Login.MailKey));
+        Assert.Equal(pass, menu.Engine.Credentials.GetString(Login.PassKey));
+        if (which == "sign-in") Assert.True(button.Interactable);
+    }
+
+    [Fact]
+    public void AnEMailTypedWithCombiningAccentsIsTheSameAddressAsTheComposedOne()
+    {
+        var menu = Game();
+        int before = menu.Toasts.Count;
+        Register(menu, "José", "jose\u0301@escuela.pe", "llama123"); // é as e + a combining acute
+        Assert.Equal("Usuario creado", menu.NextToast(before));
+        Assert.Equal("jos\u00e9@escuela.pe", menu.Engine.Settings.GetString(Login.MailKey));
+
+        var other = Game("other device");
+        before = other.Toasts.Count;
+        SignInWith(other, "jos\u00e9@escuela.pe", "llama123");
+        Assert.Equal("Bienvenid@ José", other.NextToast(before));
+        var third = Game("third device");
+        before = third.Toasts.Count;
+        SignInWith(third, "JOSE\u0301@escuela.pe", "llama123");
+        Assert.Equal("Bienvenid@ José", third.NextToast(before));
     }
 }
