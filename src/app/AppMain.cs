@@ -101,6 +101,7 @@ public static class AppMain
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         var engine = new Engine(options: GamePlatform.Options);
         GameScenes.Register(engine.Scenes);
+        Vorlek.Templates.PackagedTemplates.RegisterAll(engine.Resources);
         int first = 0;
         if (options.Scene != null)
         {
@@ -112,7 +113,7 @@ public static class AppMain
             }
         }
         if (options.FixedDt is float step) engine.Clock.FixedStep = step;
-        Vorlek.Scenes.LessonStart.Panel = options.Panel;
+        LessonStart.Panel = options.Panel;
         int lang = -1;
         if (options.Lang != null)
         {
