@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
-using Vorlek.Templates;
+using Vorlek.Chat;
 using Vorlek.Tests.Framework;
 using static Vorlek.Tests.Atuq.AtuqFixture;
 

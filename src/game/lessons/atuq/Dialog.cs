@@ -7,6 +7,9 @@ namespace Vorlek.Atuq;
 /// learner answers with the home button; then the conversation runs as any chat does.</summary>
 public class Dialog : DialogManager
 {
+    /// <summary>What the phone's screen shows while it rings (who is calling); it goes when the call is answered.</summary>
+    public Node? Caller;
+
     public const string DialogCode = "chatdialog";
     /// <summary>A press of next this soon after the one before is the second half of a double press.</summary>
     public const float DoublePress = 0.4f;
@@ -33,6 +36,7 @@ public class Dialog : DialogManager
         if (_answered) return;
         _answered = true;
         if (_homeButton != null) Utils.DisappearButton(_homeButton);
+        Caller?.SetActive(false);
         if (_gameController != null) _gameController.StopDialog();
         Next();
     }
