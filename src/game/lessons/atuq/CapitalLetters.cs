@@ -33,9 +33,16 @@ public class CapitalLetters : AnimatedPanel
         base.Show();
         _ended = false;
         Current = -1;
+        Controls.Hide(CheckButton);
         if (_gameController == null || !_gameController.GetTesk(TeskCode, out var text)) return;
         Data = text.Split('|').ToList();
         Next();
+    }
+
+    /// <summary>The check comes once the words are in place.</summary>
+    public override void OnInitialize()
+    {
+        if (!_ended) Controls.PopIn(CheckButton);
     }
 
     /// <summary>Builds the next exercise, or lets the lesson go on after the last.</summary>
