@@ -45,7 +45,7 @@ public class CapitalLettersTests
             panel.CheckButton = Button(node, "Check", new Vector2(0, -400));
             return panel;
         }, files);
-        f.Host.Step(2);
+        Assert.True(f.Learner.WaitUntil(() => panel.CheckButton!.Interactable, 2), "the check did not come");
         return (f, panel);
     }
 
