@@ -1,5 +1,4 @@
 using Vorlek.Platform;
-using Vorlek.Platform.Ui;
 
 namespace Vorlek.Abril;
 
