@@ -27,7 +27,7 @@ public sealed class AtuqWalkthrough
     {
         var engine = _host.Engine;
         engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, AtuqScene.Name, AtuqScene.Build);
         engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
         _learner = new Learner(_host) { DragSteps = 12 };

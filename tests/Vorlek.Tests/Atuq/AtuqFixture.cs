@@ -20,6 +20,7 @@ public sealed class AtuqFixture
     public AtuqFixture(Func<Node, Panel> panel, params (string name, string text)[] tesks)
         : this(panel, lesson => { foreach (var (name, text) in tesks) lesson.Tesks[name] = text; }) { }
 
+    /// <param name="panel">Builds panel 0 under the given "Panels".</param>
     /// <param name="content">Puts the lesson's files and voices in before panel 0 is shown.</param>
     public AtuqFixture(Func<Node, Panel> panel, Action<Vorlek.Atuq.Atuq> content)
     {
@@ -37,7 +38,7 @@ public sealed class AtuqFixture
             var root = new Node("Lesson", canvas.Node, ui: true);
             root.Rect!.Stretch();
             new Node("Background", root, ui: true).Rect!.Stretch();
-            new Node("Character", root, ui: true);
+            _ = new Node("Character", root, ui: true);
             var panels = new Node("Panels", root, ui: true);
             panels.Rect!.Stretch();
             Panel = panel(panels);

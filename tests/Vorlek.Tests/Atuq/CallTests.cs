@@ -3,7 +3,6 @@ using Vorlek.Platform;
 using Vorlek.Platform.Audio;
 using Vorlek.Chat;
 using Vorlek.Tests.Framework;
-using static Vorlek.Tests.Atuq.AtuqFixture;
 
 namespace Vorlek.Tests.Atuq;
 

@@ -19,13 +19,13 @@ public class NarratorTests
         var place = new Vector2(-400, 24);
         Vorlek.Atuq.Atuq lesson = null!;
         host.Engine.Scenes.Register(0, "Menu", _ => { });
-        host.Engine.Scenes.Register(1, "Atuq", _ =>
+        host.Engine.Scenes.Register(1, "Atuq", s =>
         {
             var root = Canvas.CreateRoot("Atuq").Node;
             lesson = root.Add<Vorlek.Atuq.Atuq>();
             lesson.BubbleSprite = sprite;
             lesson.AnchoredPosition = place;
-            new Node("Panels", root, ui: true);
+            _ = new Node("Panels", root, ui: true);
         });
         host.Engine.Scenes.LoadNow(1);
         host.Step();

@@ -99,7 +99,7 @@ public class StoryPanelTests
     public void Story_acts_without_enough_slices_set_nothing()
     {
         StoryActs p = null!;
-        new AtuqFixture(panels =>
+        _ = new AtuqFixture(panels =>
         {
             var node = Full(panels, "StoryActs");
             p = node.Add<StoryActs>();
