@@ -171,10 +171,14 @@ public class CapitalInfoTests
         var local = text.Rect!.LocalRect;
         for (int k = 0; k < 2; k++)
         {
-            var (x, top, height, _) = layout.CaretAt(markers[k] + 1);   // the middle of the blank
-            var world = text.Rect.TransformPoint(new Vector3(local.XMin + x, local.YMax - top - height / 2, 0));
-            Assert.True(p.Answers[k].Node.Rect!.WorldBounds.Contains(new Vector2(world.X, world.Y)),
-                $"slot {k} at {p.Answers[k].Node.Rect!.WorldBounds} does not cover its blank at {world}");
+            // Both ends of the blank lie under the slot.
+            foreach (int end in new[] { markers[k], markers[k] + 2 })
+            {
+                var (x, top, height, _) = layout.CaretAt(end);
+                var world = text.Rect.TransformPoint(new Vector3(local.XMin + x, local.YMax - top - height / 2, 0));
+                Assert.True(p.Answers[k].Node.Rect!.WorldBounds.Contains(new Vector2(world.X, world.Y)),
+                    $"slot {k} at {p.Answers[k].Node.Rect!.WorldBounds} does not cover its blank at {world}");
+            }
         }
     }
 }

@@ -184,9 +184,9 @@ public static partial class AtuqScene
         var units = node.Group("Container").Place(Anchor.Bottom, new Vector2(0, 10)).Size(900, 200);
         units.Row(Style.Gap, controlWidth: false, controlHeight: false, expandWidth: false, expandHeight: false, align: ChildAlignment.MiddleCenter);
         counter.UnitPrefab = new Template("Unit", p => p!.Picture("Unit", "Pictures/card-back", 180).Size(132, 180).Node);
-        node.RoundButton("Minus", "Pictures/minus", Style.ButtonPrimary).Place(Anchor.Bottom, new Vector2(-560, 40))
+        node.RoundButton("Minus", "Pictures/minus", Style.ButtonQuiet).Place(Anchor.Bottom, new Vector2(-560, 40))
             .Clicked.Add(counter.Rest);
-        node.RoundButton("Plus", "Pictures/plus", Style.ButtonPrimary).Place(Anchor.Bottom, new Vector2(560, 40))
+        node.RoundButton("Plus", "Pictures/plus", Style.ButtonQuiet).Place(Anchor.Bottom, new Vector2(560, 40))
             .Clicked.Add(counter.Add);
         ClickQuestion(questions, "Question2", "question2");
         card.Add<Questionnaire>();
@@ -264,28 +264,30 @@ public static partial class AtuqScene
 
     // ---- 10: Mateo calls Killa ----
 
-    static readonly Vector2 PhoneSize = new(660, 1000);
+    // A tablet in the card's place: the conversation column wide enough for the chat's bubbles and their
+    // answer buttons, the round buttons in a band at its right, all above the narrator's bubble.
+    const float SideBand = 200;
 
     static void BuildCall(Node panels)
     {
-        var node = panels.Shape("Dialog", Style.Panel, Style.Ink).Size(PhoneSize).Place(Anchor.Left, new Vector2(Style.Margin, 0)).Node;
-        var scroll = ScrollView.Create(node, "Screen").Fill(28, 176, 28, 128);
+        var node = panels.Shape("Dialog", Style.Panel, Style.Ink).Size(CardSize).At(CardAt).Node;
+        var scroll = ScrollView.Create(node, "Screen").Fill(28, 28, SideBand, 128);
         scroll.Node.Skin(null, Style.Cream);
         scroll.Content!.Node.Add<RectMask>().Enabled = false;
 
         // While it rings, the screen shows who is calling.
-        var waiting = node.Full("Waiting").Fill(28, 176, 28, 128);
-        waiting.Picture("Photo", "Pictures/boy", 280).At(0, 40);
-        waiting.Picture("Sign", "Pictures/telephone-receiver", 120).At(120, -90).Node.Add<Appear>();
+        var waiting = node.Full("Waiting").Fill(28, 28, SideBand, 128);
+        waiting.Picture("Photo", "Pictures/boy", 300).At(0, 20);
+        waiting.Picture("Sign", "Pictures/telephone-receiver", 130).At(140, -110).Node.Add<Appear>();
 
-        var header = node.Group("Header").TopBand(112, 12, 28, 28);
+        var header = node.Group("Header").TopBand(112, 12, 28, SideBand);
         var avatar = header.Shape("Avatar", Style.Circle, Style.Paper).Size(96, 96).Place(Anchor.Left, new Vector2(Style.GapSmall, 0));
         avatar.Node.Picture("Face", "Pictures/boy", 80);
         var contact = header.Text("Contact", Style.HeadingSize, Style.White, TextAnchor.MiddleLeft, FontStyle.Bold).Fill(96 + 2 * Style.Gap, 0, 0, 0);
         contact.Node.Add<AutoTeskX>().TeskFile = "caller";
 
-        var next = node.RoundButton("Next", Style.ArrowNext, Style.ButtonNext, Style.White).Place(Anchor.Bottom, new Vector2(0, 16));
-        var home = node.RoundButton("Home", "Pictures/telephone-receiver", Style.Leaf, Style.Ink).Place(Anchor.Bottom, new Vector2(0, 16));
+        var next = node.RoundButton("Next", Style.ArrowNext, Style.ButtonNext, Style.White).Place(Anchor.Right, new Vector2(-(SideBand - Style.RoundButtonSize) / 2, 0));
+        var home = node.RoundButton("Home", "Pictures/telephone-receiver", Style.Leaf, Style.Ink).Place(Anchor.Right, new Vector2(-(SideBand - Style.RoundButtonSize) / 2, 0));
 
         var d = node.Add<Dialog>();
         d.TeskCode = "chat";

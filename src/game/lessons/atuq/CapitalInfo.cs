@@ -251,12 +251,14 @@ public class DragPair : Behaviour
 
 /// <summary>
 /// Puts the active letter slots of a view over the blanks of its text: slot k covers the k-th
-/// <see cref="Marker"/> of the text wherever wrapping and best fit put it.
+/// <see cref="Marker"/> of the text wherever wrapping and best fit put it, a little wider than the blank.
 /// </summary>
 public sealed class SlotsOnText : Behaviour
 {
     public TextLabel? Text;
     public string Marker = "__";
+    /// <summary>How much wider than its blank a slot is, so no end of the blank shows beside it.</summary>
+    public float Overlap = 10;
 
     (string, Vector2, int) _placed;
 
@@ -285,6 +287,7 @@ public sealed class SlotsOnText : Behaviour
             var (x1, _, _, line1) = layout.CaretAt(from);
             if (line1 != line) x1 = x0 + height * 0.6f;
             var centre = new Vector3(local.XMin + (x0 + x1) / 2, local.YMax - (top + height / 2), 0);
+            slot.Rect.SizeDelta = slot.Rect.SizeDelta with { X = x1 - x0 + Overlap };
             slot.Transform.Position = r.TransformPoint(centre);
         }
         _placed = key;
