@@ -49,7 +49,7 @@ public sealed class AtuqWalkthrough
         Letters();
         Narrator("2", 1);
         StoryPage(3, "story2");
-        Narrator("3", 1);
+        Narrator("3", 2);
         Cards();
         Narrator("4", 2);
         StoryPage(5, "story3");
