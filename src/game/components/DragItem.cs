@@ -127,6 +127,8 @@ public class SimpleDrag : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEvent e) => _isDragging = false;
 
+    protected override double NextChange => _isDragging ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         if (!_isDragging) return;

@@ -55,6 +55,11 @@ public sealed class Arrival : Behaviour
 
     bool _seen;
 
+    protected override double NextChange =>
+        After == null || Figure == null ? Due.Never :
+        After.Node.ActiveSelf ? (_seen ? Due.Never : Due.Now) :
+        _seen && !Figure.ActiveSelf ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         if (After == null || Figure == null) return;
