@@ -150,9 +150,9 @@ public static partial class AtuqScene
         var title = card.Group("TitlePanel").Place(Anchor.Top).Size(GameSize.X, 250);
         title.Shape("Cover", Style.Panel, Style.Paper).Fill(12, 0, 12, 12);
         c.TitlePanel = title.Rect;
-        c.Title2 = title.Text("Title2", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Fit().TopBand(70, Pad - 10, Pad, Pad);
-        c.Instr2 = title.Text("Instr2", Style.BodySize, Style.Ink).Fit().Spacing(1).TopBand(90, Pad + 64, Pad, Pad);
-        c.Instructions = title.Text("Instructions", Style.BodySize, Style.Teal, style: FontStyle.Bold).Fit().TopBand(50, Pad + 160, Pad, Pad);
+        c.Title2 = title.Text("Title2", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Fit().TopBand(64, Pad - 16, Pad, Pad);
+        c.Instr2 = title.Text("Instr2", Style.BodySize, Style.Ink).Fit().Spacing(1).TopBand(80, 92, Pad, Pad);
+        c.Instructions = title.Text("Instructions", Style.BodySize, Style.Teal, style: FontStyle.Bold).Fit().TopBand(46, 178, Pad, Pad);
         c.Instructions.Node.Add<AutoTeskX>().TeskFile = "chocolateinst";
         var cards = card.Group("ButtonsPanel").Place(Anchor.Bottom).Size(1400, 330);
         cards.Row(Style.Gap * 3, expandWidth: false, expandHeight: false, align: ChildAlignment.MiddleCenter);
