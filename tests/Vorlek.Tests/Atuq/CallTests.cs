@@ -62,4 +62,18 @@ public class CallTests
         f.Settle();
         Assert.Equal(1, f.Advanced);
     }
+
+    [Fact]
+    public void A_call_the_lesson_leaves_while_it_rings_neither_comes_in_nor_speaks_over_what_follows()
+    {
+        var (f, d) = Open("tLlamada|d0¡Hola!");
+        LessonHarness.Dialog(f.Lesson, "0", "¡Qué linda conversación!|Ahora las figuras.", 3f, 3f);
+        f.Learner.Wait(1.1f);
+        f.Lesson.Next();                                         // the ring ends while the call slides out
+        Assert.True(f.Learner.WaitUntil(() => f.BubbleText == "¡Qué linda conversación!", 2));
+        f.Learner.Wait(2.5f);                                    // the ring would have ended: nothing slides in
+        Assert.False(d.Node.ActiveInHierarchy);
+        Assert.NotEqual("¡Suena el teléfono!", f.BubbleText);
+        Assert.True(f.Learner.WaitUntil(() => f.Advanced == 1, 6), "the lesson did not go on after the call");
+    }
 }

@@ -15,18 +15,34 @@ public class Dialog : DialogManager
     public const float DoublePress = 0.4f;
 
     bool _answered;
+    bool _leaving;
     double _lastNext = double.NegativeInfinity;
+
+    public override void Show()
+    {
+        _leaving = false;
+        base.Show();
+    }
 
     public override void Initialize()
     {
         float ring = _ringClip != null ? AudioManager.instance?.Say(_ringClip) ?? _ringClip.Length : 0f;
-        StartRoutine(Utils.DelayedCallback(ring, () => base.Initialize()));
+        StartRoutine(Utils.DelayedCallback(ring, () => { if (!_leaving) base.Initialize(); }));
     }
 
+    /// <summary>In place: the narrator says who calls and the home button comes — unless the lesson has
+    /// moved on meanwhile (the narrator then speaks what comes after the call).</summary>
     public override void OnInitialize()
     {
+        if (_leaving) return;
         _gameController?.ShowDialog(DialogCode);
         if (_homeButton != null) Utils.AppearButton(_homeButton);
+    }
+
+    public override void Hide()
+    {
+        _leaving = true;
+        base.Hide();
     }
 
     /// <summary>The learner answers: the narrator's dialog ends (all of it, not only the sentence that is

@@ -159,6 +159,7 @@ public class SimpleInfo : AnimatedPanel
     public Button? ContinueButton;
 
     bool _ended;
+    bool _leaving;
 
     protected override void OnCreate()
     {
@@ -170,6 +171,7 @@ public class SimpleInfo : AnimatedPanel
     {
         base.Show();
         _ended = false;
+        _leaving = false;
         Controls.Hide(ContinueButton);
         var content = Utils.GetComponentInChild<TextLabel>(Node, "Content");
         if (content != null && _gameController != null && _gameController.GetTesk(TeskCode, out var text)) content.Text = text;
@@ -177,9 +179,17 @@ public class SimpleInfo : AnimatedPanel
 
     public override void OnInitialize()
     {
+        // A page the lesson has already left (it slid out before it was in place) starts nothing.
+        if (_leaving) return;
         Controls.PopIn(ContinueButton);
         if (_gameController != null && _gameController.GetTesk(TeskCode + "dialog", out _))
             _gameController.ShowDialog(TeskCode + "dialog");
+    }
+
+    public override void Hide()
+    {
+        _leaving = true;
+        base.Hide();
     }
 
     public void Continue()
