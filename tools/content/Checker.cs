@@ -31,6 +31,15 @@ public sealed class Checker
         ["whatis"] = (4, "question | the right answer | the other answers"),
         ["capitalinfoinst"] = (2, "instruction for one letter slot | for more than one"),
         ["tellingstickers"] = (2, "recommendation | the hint shown on every sheet"),
+        ["literales"] = (5, "question | four answers, the right one first; one group of five per question"),
+        ["inferenciales"] = (5, "question | four answers, the right one first; one group of five per question"),
+    };
+
+    /// <summary>Files read in whole groups of slices: what is left after the last group is never shown.</summary>
+    public static readonly IReadOnlyDictionary<string, int> GroupedLayouts = new Dictionary<string, int>
+    {
+        ["literales"] = 5,
+        ["inferenciales"] = 5,
     };
 
     readonly string _root;
@@ -161,6 +170,8 @@ public sealed class Checker
             Add(file, text.Count(c => c == '\n'), "ends with a line break, which the game shows as part of the last slice (save without a final newline)");
         if (name is not null && KnownLayouts.TryGetValue(name, out var layout) && slices.Length < layout.Min)
             Add(file, 1, $"needs at least {layout.Min} slices separated by '|' ({layout.Layout}), has {slices.Length}");
+        if (name is not null && GroupedLayouts.TryGetValue(name, out var group) && slices.Length % group != 0)
+            Add(file, 1, $"has {slices.Length} slices: the last {slices.Length % group} do not make a whole question of {group} and are never asked");
         if (dialog)
         {
             int line = 1;
