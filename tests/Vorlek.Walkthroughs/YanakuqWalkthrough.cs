@@ -320,7 +320,7 @@ public sealed class YanakuqWalkthrough
             _learner.Release();
             _learner.Wait(0.5f);
         }
-        Assert.True(button.Transform.LocalScale.X > 0.8f, $"\"{word}\" did not come to the middle");
+        Assert.True(button.Transform.LocalScale.X > 0.8f, $"\"{word}\" did not come to the middle: {Learner.CentreOf(button)} {Learner.CentreOf(centre)} row {riddles.Node.FindDeep("Scrollbar")!.Rect!.AnchoredX} {string.Join(",", riddles.Words.Select(w => w.Node.Rect!.AnchoredX))}");
         _learner.Press(button);
     }
 

@@ -215,6 +215,9 @@ public class YanakuqPanelTests
         var roulette = riddles.Node.FindDeep("Carousel")!.Get<RouletteController>()!;
         var row = riddles.Node.FindDeep("Scrollbar")!.Rect!;
         Assert.True(y.Learner.WaitUntil(() => Math.Abs(riddles.Node.Rect!.AnchoredX - riddles.InitPosition.X) < 0.5f, 2));
+        // The shuffle shows: the words stand left to right in their shuffled order, a spacing apart.
+        var shown = row.Node.Children.Select(c => c.Rect!.AnchoredX).ToArray();
+        Assert.All(shown.Zip(shown.Skip(1)), p => Assert.Equal(roulette.bttnDistance, p.Second - p.First, 1));
         for (int drag = 0; drag < 4; drag++)
         {
             y.Learner.DragBy(roulette.Node, new Vector2(-500, 0));

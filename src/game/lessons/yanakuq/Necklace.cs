@@ -275,6 +275,14 @@ public class Scissors : DragBase
         else CurrentFrame = -1;
     }
 
+    // Back on the tray for the next necklace, the scissors lie open again.
+    public override void ResetPosition()
+    {
+        base.ResetPosition();
+        CurrentFrame = 0;
+        if (Imagen != null && Frames.Length > 0) Imagen.Picture = Frames[0];
+    }
+
     public override void OnEndDrag(PointerEvent e)
     {
         base.OnEndDrag(e);
@@ -284,8 +292,6 @@ public class Scissors : DragBase
             Node.SetActive(false);
             return;
         }
-        CurrentFrame = 0;
-        if (Imagen != null && Frames.Length > 0) Imagen.Picture = Frames[0];
         Refuse(say: false);
     }
 }

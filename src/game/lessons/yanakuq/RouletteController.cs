@@ -28,9 +28,13 @@ public class RouletteController : Behaviour
     {
         var row = Node.FindDeep("Scrollbar");
         Btns = row != null ? row.Children.Select(c => c.Rect).Where(r => r != null).Select(r => r!).ToArray() : Array.Empty<UiRect>();
-        foreach (var b in Btns) Utils.Sort(b.Node);
         distances = new float[Btns.Length];
         if (Btns.Length >= 2) bttnDistance = (int)MathF.Abs(Btns[1].AnchoredX - Btns[0].AnchoredX);
+        foreach (var b in Btns) Utils.Sort(b.Node);
+        // The row stands in its shuffled order: the places the buttons had, now given by sibling order.
+        if (row == null || Btns.Length < 2) return;
+        float first = Btns.Min(b => b.AnchoredX);
+        foreach (var b in Btns) b.AnchoredX = first + b.Node.SiblingIndex * bttnDistance;
     }
 
     protected override void OnFrame()

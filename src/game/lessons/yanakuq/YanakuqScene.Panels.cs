@@ -177,7 +177,7 @@ public static partial class YanakuqScene
         gift.HappyKilla = Kit.Load("Pictures/smiling-face-with-hearts");
 
         var killa = node.Picture("Killa", "Pictures/girl", 420).Place(Anchor.Centre, GiftToKilla.KillaStart, new Vector2(0.5f, 0));
-        killa.Node.Group("Hands").Place(Anchor.Bottom, new Vector2(0, 60)).Size(10, 10);
+        killa.Node.Group("Hands").Place(Anchor.Bottom, new Vector2(0, -10)).Size(10, 10);   // under her chin
         // How she feels, in a little thought above her head.
         killa.Node.Picture("Face", "Pictures/slightly-smiling-face", 120).Place(Anchor.TopRight, new Vector2(90, 60));
 
@@ -195,6 +195,9 @@ public static partial class YanakuqScene
         var board = node.Group("PanelBuildNecklaceSix").Fill();
 
         var frame = board.Shape("FrameSix", Style.Panel, Style.Cream).Place(Anchor.Top, new Vector2(-20, -40)).Size(720, 540);
+        // A faint picture of the finished necklace shows where the pieces go and what they make.
+        var ghost = frame.Node.Picture("Ghost", "Pictures/necklace-full", 512).Place(Anchor.Centre).Size(512, 384);
+        ghost.Color = new Color(1, 1, 1, 0.22f);
         var picture = frame.Node.Group("Picture").Place(Anchor.Centre).Size(512, 384).Add<Image>();
         picture.RaycastTarget = false;
         picture.Enabled = false;
@@ -228,7 +231,7 @@ public static partial class YanakuqScene
         {
             var line = i == 0
                 ? steps.Node.Text("Heading", Style.BodySize, Style.Teal, TextAnchor.MiddleLeft, FontStyle.Bold).Spacing(1).TopBand(100, 24, Style.Padding, Style.Padding)
-                : steps.Node.Text("Step" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(1).TopBand(100, 24 + 100 * i, Style.Padding, 24);
+                : steps.Node.Text("Step" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(1).TopBand(100, 124 + 106 * (i - 1), Style.Padding, 24);
             var auto = line.Node.Add<AutoTeskX>();
             auto.TeskFile = "sixsteps";
             auto.Position = i;
@@ -255,6 +258,8 @@ public static partial class YanakuqScene
         viewport.Add<RectMask>();
         var surface = viewport.Add<Image>();
         surface.Color = new Color(1, 1, 1, 0);
+        string[] pictures = { "Pictures/thread", "Pictures/scissors", "Pictures/straight-ruler", "Pictures/bead-red", "Pictures/necklace-clasp", "Pictures/wrapped-gift" };
+        const float wordWidth = 190, wordHeight = 250;
         var content = viewport.Group("Scrollbar").Place(Anchor.Centre).Size(0, 0);
         carousel.Group("Center").Place(Anchor.Centre).Size(0, 0);
         var scroll = carousel.Add<ScrollView>();
@@ -266,12 +271,11 @@ public static partial class YanakuqScene
         var controller = carousel.Add<RouletteController>();
         controller.change = CarouselChange;
 
-        string[] pictures = { "Pictures/thread", "Pictures/scissors", "Pictures/straight-ruler", "Pictures/bead-red", "Pictures/necklace-clasp", "Pictures/wrapped-gift" };
         var words = new Button[pictures.Length];
         for (int i = 0; i < pictures.Length; i++)
         {
             var button = content.TextButton("Word" + i, "", Style.ButtonQuiet, Style.Ink, caption: new Vector4(12, 22, 12, 150))
-                .Place(Anchor.Centre, new Vector2((i - (pictures.Length - 1) / 2f) * CarouselSpacing, 0)).Size(190, 250);
+                .Place(Anchor.Centre, new Vector2((i - (pictures.Length - 1) / 2f) * CarouselSpacing, 0)).Size(wordWidth, wordHeight);
             button.Node.Picture("Picture", pictures[i], 120).Place(Anchor.Top, new Vector2(0, -14));
             var auto = button.Caption().Node.Add<AutoTeskX>();
             auto.TeskFile = "carousel";
