@@ -66,7 +66,7 @@ public sealed class YanakuqWalkthrough
         Assert.True(_learner.WaitUntil(() => Math.Abs(Card.Rt!.AnchoredX - Instructions.ShownX) < 0.5f, 2), "the card did not come in");
         Assert.Equal("Collar de cuentas", Card.Node.Find("Title")!.Get<TextLabel>()!.Text);
         Assert.All(Card.MaterialList, l => Assert.Equal("", l.Text));
-        Narrator("itemselectiondialog", 4);
+        Narrator("itemselectiondialog", 5);
 
         var items = shelf.Selector!.GetAllInChildren<Item>();
         var names = SlicesOf("materials");

@@ -11,7 +11,7 @@ public static partial class YanakuqScene
     public const string CraftBackground = "Pictures/bg-room";
     public const int PracticeQuantity = 2;
     public const int ShelfColumns = 4;
-    public static readonly Vector2 ShelfCell = new(310, 165);
+    public static readonly Vector2 ShelfCell = new(310, 150);
 
     /// <summary>What is on the shelf, in the order of "materials": eight right materials, then distractors.</summary>
     public static readonly string[] ShelfPictures =
@@ -31,7 +31,7 @@ public static partial class YanakuqScene
         var selection = node.Add<ItemSelection>();
         node.Add<SpeakOnShow>().Dialog = "itemselectiondialog";
         // The shelf stands right of the card and above the narrator's bubble.
-        var shelf = node.Shape("Selector", Style.Panel, Style.Wood).Place(Anchor.TopRight, new Vector2(-40, -30)).Size(1320, 560);
+        var shelf = node.Shape("Selector", Style.Panel, Style.Wood).Place(Anchor.TopRight, new Vector2(-40, -30)).Size(1320, 510);
         var grid = shelf.Node.Group("Grid").Fill(Style.GapSmall, Style.GapSmall, Style.GapSmall, Style.GapSmall);
         grid.Grid(ShelfCell, new Vector2(12, 12), ShelfColumns);
         foreach (var picture in ShelfPictures)
