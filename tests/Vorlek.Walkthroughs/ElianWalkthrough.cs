@@ -65,7 +65,10 @@ public sealed class ElianWalkthrough
         Narrator("welcome", 2);
         Assert.Equal(Vorlek.Elian.Welcome.DinoX, welcome.Dino!.AnchoredX, 1);
         Assert.Same(_lesson.GetPanel(0), _lesson.GetCurrentPanel());   // it waits for the whole welcome
-        Narrator("welcome", 1, from: 2);
+        Narrator("welcome", 2, from: 2);
+        // Between the panels Elian stays in the classroom while the narrator tells what he does.
+        var elian = _learner.Find("Figure")!;
+        Assert.True(_learner.WaitUntil(() => elian.ActiveInHierarchy && !welcome.Node.ActiveInHierarchy, 2));
         Narrator("0", 3);
     }
 
@@ -302,6 +305,7 @@ public sealed class ElianWalkthrough
         _learner.Press(cont);
         Assert.All(write.Fields, f => Assert.True(f.ReadOnly));
         Narrator(Write.DialogCode, 1, from: 2);
+        Assert.True(_learner.WaitUntil(() => _learner.Find("Figure")!.ActiveInHierarchy, 2), "Elian is not there for the goodbye");
         Narrator("7", 2);
     }
 

@@ -37,9 +37,9 @@ public class ElianSceneTests
 
         Assert.False(OrderDrag.CanMove);
         var first = order.Drags[0].Node;
-        var below = order.Drags[1].Node;
-        learner.Drag(first, below);
-        Assert.Equal(0, first.SiblingIndex);             // did not move
+        int place = first.SiblingIndex;
+        learner.Drag(first, first.Parent!.GetChild(place == 0 ? 1 : place - 1));
+        Assert.Equal(place, first.SiblingIndex);         // did not move
         int mark = heard.Count;
         learner.Press(order.Node.Find("Check")!);
         Assert.DoesNotContain(AudioManager.instance!.Kk, heard.Skip(mark));

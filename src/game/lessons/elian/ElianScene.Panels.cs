@@ -35,8 +35,8 @@ public static partial class ElianScene
     {
         var node = panels.Full("Welcome");
         var welcome = node.Add<Welcome>();
-        // He stands high, clear of the narrator's bubble, and comes in from beyond the left edge.
-        welcome.Dino = node.Picture("Elian", ElianPicture, 560).At(-1400, 170).Rect;
+        // He comes in from beyond the left edge and stops where he waits between the panels.
+        welcome.Dino = node.Picture("Elian", ElianPicture, ElianSize).At(-1400, ElianAt.Y).Rect;
     }
 
     // ---- 1: the encyclopedia page ----
@@ -63,9 +63,9 @@ public static partial class ElianScene
         read.Texts = texts;
 
         var puna = node.Group("Puna").Area(size, 1100, y + Style.Gap, size.X - 48, size.Y - 24);
-        puna.Picture("Mountain", "Pictures/mountain", 200).Place(Anchor.BottomLeft);
-        puna.Picture("Grass", "Pictures/herb", 100).Place(Anchor.BottomLeft, new Vector2(196, 0));
-        puna.Picture("Family", "Pictures/vicuna-family", 240).Place(Anchor.BottomRight, new Vector2(0, -8));
+        puna.Picture("Mountain", "Pictures/mountain", 230).Place(Anchor.BottomLeft);
+        puna.Picture("Grass", "Pictures/herb", 110).Place(Anchor.BottomLeft, new Vector2(200, 0));
+        puna.Picture("Family", "Pictures/vicuna-family", 280).Place(Anchor.BottomRight, new Vector2(0, -10));
 
         node.TextButton("Continue", "continuar", Style.ButtonNext).Place(Anchor.BottomLeft, new Vector2(48, 40))
             .Clicked.Add(() => lesson.Next());
@@ -160,7 +160,7 @@ public static partial class ElianScene
         var block = slot.Shape("Block", Style.PanelFrame, Color.White).Fill();
         book.Block = block.Rect;
         book.BlockTitle = block.Node.Text("Question", Style.HeadingSize, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold)
-            .Fit(Style.BodySize, Style.HeadingSize).TopBand(130, Inset, Inset + 8, Inset);
+            .Fit(Style.BodySize, Style.HeadingSize).TopBand(120, 24, Inset + 8, Inset);
 
         var write = block.Node.Full("Write");
         var field = write.Field("Answer", "", Style.BodySize, Style.Paper, Color.Lerp(Style.Paper, Style.TealLight, 0.3f))
@@ -168,8 +168,8 @@ public static partial class ElianScene
         field.MakeMultiLine();
         book.WriteActivity = write;
 
-        var choices = block.Node.Group("Choices").Place(Anchor.Bottom, new Vector2(0, Inset)).Size(900, 3 * Style.ButtonHeight + 2 * Style.GapSmall);
-        choices.Column(Style.GapSmall);
+        var choices = block.Node.Group("Choices").Place(Anchor.Bottom, new Vector2(0, 28)).Size(900, 3 * Style.ButtonHeight + 2 * 12);
+        choices.Column(12);
         for (int a = 0; a < 3; a++)
             choices.TextButton("Answer" + a, "", Style.ButtonQuiet, Style.Ink).Tall(Style.ButtonHeight, min: Style.ButtonHeight);
         book.ButtonActivity = choices;
@@ -187,20 +187,21 @@ public static partial class ElianScene
         var page = slot.Shape("Descriptive", Style.PanelFrame, Color.White).Fill();
         book.DescriptiveTextPanel = page.Rect;
         var node = page.Node;
-        Slice(node.Text("Title", Style.HeadingSize, Style.Teal, TextAnchor.MiddleLeft, FontStyle.Bold).TopBand(72, 28, Inset, Inset), 0);
-        Slice(node.Text("Definition", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().TopBand(104, 108, Inset, Inset), 1);
-        Slice(node.Text("LeadIn", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit().TopBand(52, 214, Inset, Inset), 2);
+        Slice(node.Text("Title", Style.HeadingSize, Style.Teal, TextAnchor.MiddleLeft, FontStyle.Bold).TopBand(72, 24, Inset, Inset), 0);
+        Slice(node.Text("Definition", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().Spacing(1).TopBand(128, 104, Inset, Inset), 1);
+        Slice(node.Text("LeadIn", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit().OneLine().TopBand(56, 236, Inset, Inset), 2);
 
-        var row = node.Group("Things").Place(Anchor.BottomLeft, new Vector2(Inset, Inset)).Size(4 * 170 + 3 * Style.GapSmall, 190);
-        row.Row(Style.GapSmall);
+        // The four things it told, two by two, each a picture and its words.
+        var things = node.Group("Things").Place(Anchor.BottomLeft, new Vector2(Inset, 28)).Size(2 * 320 + Style.GapSmall, 2 * 104 + 12);
+        things.Grid(new Vector2(320, 104), new Vector2(Style.GapSmall, 12), 2, ChildAlignment.UpperLeft);
         string[] pictures = { "Pictures/yarn", "Pictures/mountain", "Pictures/herb", "Pictures/vicuna-family" };
         for (int i = 0; i < pictures.Length; i++)
         {
-            var thing = row.Card("Thing" + i, Style.Cream).Node;
-            thing.Picture("Picture", pictures[i], 100).Place(Anchor.Top, new Vector2(0, -14));
-            Slice(thing.Text("Caption", Style.BodyMin, Style.Ink, style: FontStyle.Bold).Fit(Style.BodyMin, Style.BodyMin).BottomBand(64, 10, 8, 8), 3 + i);
+            var thing = things.Card("Thing" + i, Style.Cream).Node;
+            thing.Picture("Picture", pictures[i], 84).Place(Anchor.Left, new Vector2(12, 0));
+            Slice(thing.Text("Caption", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).Fit().OneLine().Fill(108, 8, 12, 8), 3 + i);
         }
-        node.TextButton("Continue", "continuar", Style.ButtonNext).Place(Anchor.BottomRight, new Vector2(-Inset, Inset))
+        node.TextButton("Continue", "continuar", Style.ButtonNext).Place(Anchor.BottomRight, new Vector2(-Inset, 28))
             .Clicked.Add(book.Continue);
 
         static void Slice(TextLabel label, int position)
@@ -306,6 +307,8 @@ public static partial class ElianScene
     // ---- 6: the parts of the text in order ----
 
     public const float PartHeight = 96;
+    /// <summary>The parts from the top before they come loose: none in its place.</summary>
+    static readonly string[] StartOrder = { "2", "4", "0", "3", "1" };
 
     static void BuildOrder(Node panels)
     {
@@ -332,6 +335,8 @@ public static partial class ElianScene
             part.Text("Text", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit().Spacing(1).Fill(88, 6, 28, 6);
         }
         order.Drags = drags;
+        // While the narrator explains, the parts stand mixed up as they arrived: the answer is never on show.
+        foreach (var name in StartOrder) column.Find(name)!.SetAsLastSibling();
 
         node.TextButton("Check", "revisar", Style.ButtonNext, icon: Style.Check).At(SideButtonAt).Clicked.Add(order.Validate);
     }

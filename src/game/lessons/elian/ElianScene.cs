@@ -39,6 +39,13 @@ public static partial class ElianScene
         lesson.Background = bg.Picture;
         lesson.Character = Kit.Load(ElianPicture);
 
+        // Elian waits in the classroom while the narrator talks between two panels.
+        var elian = root.Picture("Figure", ElianPicture, ElianSize).At(ElianAt);
+        elian.Node.SetActive(false);
+        var between = root.Add<BetweenPanels>();
+        between.Lesson = lesson;
+        between.Figure = elian.Node;
+
         var panels = root.Full("Panels");
         BuildWelcome(panels);
         BuildRead(panels, lesson);
@@ -67,6 +74,24 @@ public static partial class ElianScene
     }
 
     public const string ElianPicture = "Pictures/boy";
+    public const float ElianSize = 480;
+    /// <summary>Where Elian stands: where the welcome brings him, left of the narrator's bubble and above it.</summary>
+    public static readonly Vector2 ElianAt = new(Welcome.DinoX, 210);
+}
+
+/// <summary>Shows a figure while no panel of the lesson is on screen: the character of the story stands there
+/// while the narrator speaks between two panels and at the end.</summary>
+public sealed class BetweenPanels : Behaviour
+{
+    public Activity? Lesson;
+    public Node? Figure;
+
+    protected override void OnFrame()
+    {
+        if (Lesson == null || Figure == null) return;
+        bool between = Lesson.Tesks.Count > 0 && Lesson.LoadingScreen == null && Lesson.Panels.All(p => p == null || !p.Node.ActiveSelf);
+        if (Figure.ActiveSelf != between) Figure.SetActive(between);
+    }
 }
 
 /// <summary>Opens the lesson at a later panel (the app's --panel option, for looking at one panel). No panel
