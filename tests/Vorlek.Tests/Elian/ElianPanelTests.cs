@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vorlek.Elian;
 using Vorlek.Platform;
@@ -423,7 +424,7 @@ public class ElianPanelTests
         order.Title = Label(node, "Title", new Vector2(0, 400), new Vector2(1000, 80));
         order.Drags = Enumerable.Range(0, handles).Select(i =>
         {
-            var part = new Node(i.ToString(), column).Add<Image>();
+            var part = new Node(i.ToString(CultureInfo.InvariantCulture), column).Add<Image>();
             part.Node.Add<LayoutElement>().PreferredHeight = 100;
             new Node("Text", part.Node).Add<TextLabel>();
             return part.Node.Add<OrderDrag>();
@@ -458,7 +459,7 @@ public class ElianPanelTests
         Assert.True(OrderDrag.CanMove);
         Assert.Equal(1, Lesson.CurrentPanel);
 
-        foreach (var d in order.Drags) d.Node.SiblingIndex = int.Parse(d.Node.Name);
+        foreach (var d in order.Drags) d.Node.SiblingIndex = int.Parse(d.Node.Name, CultureInfo.InvariantCulture);
         order.Validate();
         _host.Step();
         Assert.Same(Audio.Ok, _heard[^1]);
@@ -478,7 +479,7 @@ public class ElianPanelTests
         Open(p => order = OrderPanel(p, handles));
         for (int run = 0; run < 20; run++)
         {
-            foreach (var d in order.Drags) d.Node.SiblingIndex = int.Parse(d.Node.Name);
+            foreach (var d in order.Drags) d.Node.SiblingIndex = int.Parse(d.Node.Name, CultureInfo.InvariantCulture);
             order.FixedSort();
             // With two parts or more the first ones are never all in place; one part alone cannot move.
             Assert.Equal(handles < 2, order.FixedCompleted());
@@ -634,7 +635,7 @@ public class ElianPanelTests
                 Vorlek.Elian.Order order = null!;
                 Open(p => order = OrderPanel(p, 3));
                 Assert.True(_host.StepUntil(() => OrderDrag.CanMove, 1));
-                foreach (var d in order.Drags) d.Node.SiblingIndex = int.Parse(d.Node.Name);
+                foreach (var d in order.Drags) d.Node.SiblingIndex = int.Parse(d.Node.Name, CultureInfo.InvariantCulture);
                 order.Validate();
                 break;
             }

@@ -14,7 +14,7 @@ public class ElianSceneTests
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(Vorlek.Abril.AbrilScene.Name, Vorlek.Abril.AbrilScene.Build);
         engine.Scenes.Register(ElianScene.Name, ElianScene.Build);
         var heard = new List<AudioClip>();
