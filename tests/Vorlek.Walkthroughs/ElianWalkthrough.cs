@@ -336,7 +336,8 @@ public sealed class ElianWalkthrough
         }
     }
 
-    /// <summary>Once the bubble has grown to its size, it overlaps no text, field or thing to touch of the panel shown.</summary>
+    /// <summary>Once the bubble has grown to its size, it covers no drawn letter of the panel shown and no
+    /// button, field, word or sticker of it.</summary>
     void BubbleLeavesThePanelReadable(string sentence)
     {
         _learner.WaitUntil(() => Talk.Instance.CurrentSpeechBubble is not { } b || b.Transform.LocalScale.X > 0.99f, 2);
@@ -345,14 +346,38 @@ public sealed class ElianWalkthrough
         var area = bubble.Node.Rect.WorldBounds;
         foreach (var panel in _lesson.Panels.Where(p => p.Node.ActiveInHierarchy))
         {
-            var shown = panel.Node.GetAllInChildren<TextLabel>().Where(t => t.Text.Length > 0).Select(t => t.Node)
-                .Concat(panel.Node.GetAllInChildren<Selectable>().Select(s => s.Node))
-                .Concat(panel.Node.GetAllInChildren<DragItem>().Select(d => d.Node))
-                .Concat(panel.Node.GetAllInChildren<StickerSource>().Select(s => s.Node));
-            foreach (var node in shown)
-                if (node.Rect is { } r && r.WorldBounds.Overlaps(area))
+            var shown = panel.Node.GetAllInChildren<TextLabel>().Where(t => t.Text.Length > 0).Select(t => (t.Node, Ink(t)))
+                .Concat(panel.Node.GetAllInChildren<Selectable>().Select(s => (s.Node, s.Node.Rect?.WorldBounds)))
+                .Concat(panel.Node.GetAllInChildren<DragItem>().Select(d => (d.Node, d.Node.Rect?.WorldBounds)))
+                .Concat(panel.Node.GetAllInChildren<StickerSource>().Select(s => (s.Node, s.Node.Rect?.WorldBounds)));
+            foreach (var (node, bounds) in shown)
+                if (bounds is { } r && r.Overlaps(area))
                     Assert.Fail($"while saying {sentence} the narrator's bubble covers {node.Path}");
         }
+    }
+
+    /// <summary>The screen rectangle of a text's drawn letters (its rectangle may be much wider).</summary>
+    static RectF? Ink(TextLabel t)
+    {
+        if (t.Rect == null) return null;
+        var layout = t.Layout();
+        if (layout.Glyphs.Count == 0) return null;
+        var r = t.Rect.LocalRect;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Width <= 0 || g.Height <= 0) continue;
+            float gx = r.XMin + g.X, gy = r.YMax - g.Y;
+            x0 = MathF.Min(x0, gx); x1 = MathF.Max(x1, gx + g.Width);
+            y0 = MathF.Min(y0, gy - g.Height); y1 = MathF.Max(y1, gy);
+        }
+        if (x1 <= x0) return null;
+        Span<Vector3> corners = stackalloc Vector3[]
+        {
+            t.Rect.TransformPoint(new(x0, y0, 0)), t.Rect.TransformPoint(new(x0, y1, 0)),
+            t.Rect.TransformPoint(new(x1, y1, 0)), t.Rect.TransformPoint(new(x1, y0, 0)),
+        };
+        return RectF.Bounding(corners);
     }
 
     static string? BubbleText =>
