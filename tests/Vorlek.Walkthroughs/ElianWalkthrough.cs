@@ -340,9 +340,19 @@ public sealed class ElianWalkthrough
     /// button, field, word or sticker of it.</summary>
     void BubbleLeavesThePanelReadable(string sentence)
     {
-        _learner.WaitUntil(() => Talk.Instance.CurrentSpeechBubble is not { } b || b.Transform.LocalScale.X > 0.99f, 2);
+        // Checked once it has popped up and stands still (a bubble may glide aside to a free place).
+        RectF last = default;
+        int still = 0;
+        _learner.WaitUntil(() =>
+        {
+            if (Talk.Instance.CurrentSpeechBubble is not { } b || b.Node.Rect == null) return true;
+            var now = b.Node.Rect.WorldBounds;
+            still = Math.Abs(now.X - last.X) + Math.Abs(now.Y - last.Y) + Math.Abs(now.Width - last.Width) < 1 ? still + 1 : 0;
+            last = now;
+            return b.Transform.LocalScale.X > 0.99f && still >= 3;
+        }, 2);
         var bubble = Talk.Instance.CurrentSpeechBubble;
-        if (bubble == null || bubble.Node.Rect == null) return;
+        Assert.True(bubble != null && bubble.Node.Rect != null, $"{sentence} went before its bubble could be looked at");
         var area = bubble.Node.Rect.WorldBounds;
         foreach (var panel in _lesson.Panels.Where(p => p.Node.ActiveInHierarchy))
         {
