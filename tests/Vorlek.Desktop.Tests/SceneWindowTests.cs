@@ -13,8 +13,11 @@ public class SceneWindowTests
     [InlineData("Abril", "--panel 6")]
     [InlineData("Atuq", "--panel 4")]
     [InlineData("Atuq", "--panel 11")]
+    [InlineData("Elian", "--panel 1")]
+    [InlineData("Elian", "--panel 4")]
     [InlineData("Theater", "--panel 2")]
     [InlineData("Tarpuq", "--panel 4")]
+    [InlineData("Yanakuq", "--panel 1")]
     public void SceneOpensDrawsAndLogsNoError(string scene, string extra)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-{scene}-{Guid.NewGuid():N}.png");
