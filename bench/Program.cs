@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["layout"] = Vorlek.Bench.LayoutBench.Run,
     ["load"] = Vorlek.Bench.Load.LoadBench.Run,
     ["ui"] = Vorlek.Bench.UiBench.Run,
+    ["world2d"] = Vorlek.Bench.World2DBench.Run,
 };
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")
