@@ -9,7 +9,7 @@ public class SceneWindowTests
     [InlineData("Menu", "")]
     [InlineData("showcase", "")]
     [InlineData("Overlays", "")]
-    [InlineData("world", "")]
+    [InlineData("world2d", "")]
     [InlineData("Abril", "--panel 2")]
     [InlineData("Abril", "--panel 6")]
     public void SceneOpensDrawsAndLogsNoError(string scene, string extra)
@@ -34,7 +34,7 @@ public class SceneWindowTests
         {
             var shot = Path.Combine(Path.GetTempPath(), $"vorlek-world-{frames}-{Guid.NewGuid():N}.png");
             var data = Path.Combine(Path.GetTempPath(), $"vorlek-data-{Guid.NewGuid():N}");
-            var (code, _, err) = AppWindowTests.RunApp($"--scene world --frames {frames} --fixed-dt 0.0166667 --mute --data-dir \"{data}\" --screenshot \"{shot}\"");
+            var (code, _, err) = AppWindowTests.RunApp($"--scene world2d --frames {frames} --fixed-dt 0.0166667 --mute --data-dir \"{data}\" --screenshot \"{shot}\"");
             Assert.True(code == 0, err);
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             File.Delete(shot);

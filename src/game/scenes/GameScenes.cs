@@ -11,7 +11,7 @@ public static class GameScenes
         scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
         scenes.Register("gallery", Gallery.Build);
         scenes.Register("showcase", Showcase.Build);
-        scenes.Register("world", Vorlek.Platform.World.WorldDemo.Build);
+        scenes.Register("world2d", Vorlek.Platform.World.World2DDemo.Build);
         scenes.Register(AbrilScene.Name, AbrilScene.Build);
     }
 }

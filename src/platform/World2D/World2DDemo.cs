@@ -7,7 +7,7 @@ namespace Vorlek.Platform.World;
 /// A room of bouncing balls and crates to look at the 2D world in the window: walls and posts, a trigger zone
 /// that lights up while something is inside, labels in world space, and a tap on a ball that flings it.
 /// </summary>
-public static class WorldDemo
+public static class World2DDemo
 {
     static readonly Color[] Palette =
     {
