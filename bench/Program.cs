@@ -1,5 +1,8 @@
 using Vorlek.Bench;
 
+// The benchmarks' engines are the game's: its font, text endings and content read-ahead.
+Vorlek.Platform.HeadlessHost.DefaultOptions = Vorlek.GamePlatform.Options;
+
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
@@ -92,7 +91,7 @@ public static class LoadBench
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
-        using var content = new ContentRoot(dir, engine.MainThread, engine.Log);
+        using var content = new ContentRoot(dir, engine.MainThread, engine.Log, readAheadFolder: engine.Options.ReadAheadFolder);
         if (budget is { } b) content.FrameBudget = b;
         engine.Content = content;
         var loader = new Node("lesson").Add<Loader>();

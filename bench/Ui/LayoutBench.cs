@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
@@ -16,7 +14,7 @@ public static class LayoutBench
 {
     public static void Run()
     {
-        var engine = new Engine(new Log { ToStderr = false });
+        var engine = new Engine(new Log { ToStderr = false }, HeadlessHost.DefaultOptions);
         var canvas = new Node("Canvas", ui: true).Rect!;
         canvas.AnchorMin = canvas.AnchorMax = canvas.Pivot = Vector2.Zero;
         canvas.SizeDelta = new Vector2(1920, 1080);
@@ -60,9 +58,9 @@ public static class LayoutBench
             grid.CellSize = new Vector2(40, 40); grid.Constraint = GridConstraint.FixedColumnCount; grid.ConstraintCount = 3;
             groups.Add(grid);
             elements++;
-            for (int i = 0; i < 9 && elements < 500; i++) { new Node("cell" + i, gridNode.Node); elements++; }
+            for (int i = 0; i < 9 && elements < 500; i++) { _ = new Node("cell" + i, gridNode.Node); elements++; }
         }
-        while (elements < 500) { new Node("extra" + elements, canvas.Node); elements++; }
+        while (elements < 500) { _ = new Node("extra" + elements, canvas.Node); elements++; }
 
         double Measure(int frames, Action? change) => BenchTiming.MsPerStep(200, frames, LayoutSystem.ForceAll, change);
 

@@ -99,7 +99,7 @@ public static class AppMain
             return 2;
         }
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
-        var engine = new Engine();
+        var engine = new Engine(options: GamePlatform.Options);
         GameScenes.Register(engine.Scenes);
         int first = 0;
         if (options.Scene != null)
@@ -156,7 +156,7 @@ public static class AppMain
         }
         using var host = new DesktopHost(engine, new DesktopOptions
         {
-            Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+            Title = "Vorlek", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
             Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
         });
         engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);
@@ -200,10 +200,5 @@ public static class AppMain
         return true;
     }
 
-    static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "vorlek");
-    }
+    static string DefaultDataDir() => Storage.DefaultFolder(GamePlatform.Options.DataFolderName);
 }

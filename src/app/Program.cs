@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vorlek.App;
 
 return AppMain.Run(args);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vorlek.Platform;
 using RlColor = Raylib_cs.Color;
 
 namespace Vorlek.Platform.Desktop;
@@ -12,7 +11,7 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Vorlek";
+    public string Title { get; init; } = "";
     /// <summary>Quit after this many frames (0 = run until the window closes).</summary>
     public int Frames { get; init; }
     /// <summary>Save the last frame drawn as PNG here.</summary>

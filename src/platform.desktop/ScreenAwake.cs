@@ -82,8 +82,14 @@ public sealed class DesktopScreenAwake : IScreenAwake, IDisposable
 
     void Windows(bool on)
     {
-        const uint Continuous = 0x80000000, DisplayRequired = 0x00000002, SystemRequired = 0x00000001;
-        SetThreadExecutionState(on ? Continuous | DisplayRequired | SystemRequired : Continuous);
+        const uint continuous = 0x80000000, displayRequired = 0x00000002, systemRequired = 0x00000001;
+        // Zero is the call's only failure report: the display will dim as usual.
+        if (SetThreadExecutionState(on ? continuous | displayRequired | systemRequired : continuous) == 0)
+        {
+            _log?.Info("screen: Windows refused to keep the display awake");
+            Method = "none";
+            return;
+        }
         Method = "windows";
     }
 

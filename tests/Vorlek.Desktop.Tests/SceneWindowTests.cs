@@ -18,7 +18,7 @@ public class SceneWindowTests
         var data = Path.Combine(Path.GetTempPath(), $"vorlek-data-{Guid.NewGuid():N}");
         var (code, _, err) = AppWindowTests.RunApp($"--scene {scene} {extra} --frames 90 --mute --data-dir \"{data}\" --screenshot \"{shot}\"");
         Assert.True(code == 0, err);
-        var errors = err.Split('\n').Where(l => l.StartsWith("error:")).ToArray();
+        var errors = err.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         var colours = new HashSet<int>();

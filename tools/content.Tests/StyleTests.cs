@@ -19,7 +19,7 @@ public class StyleTests
     {
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var f in typeof(Style).GetFields(BindingFlags.Public | BindingFlags.Static))
-            if (f.IsLiteral && f.GetValue(null) is string s && s.StartsWith("Pictures/")) paths.Add(s);
+            if (f.IsLiteral && f.GetValue(null) is string s && s.StartsWith("Pictures/", StringComparison.Ordinal)) paths.Add(s);
         foreach (var scene in Scenes) paths.Add(Style.BackgroundOf(scene));
         var data = new TheoryData<string>();
         foreach (var p in paths) data.Add(p);

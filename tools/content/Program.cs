@@ -1,6 +1,6 @@
 using Vorlek.Content;
 
-const string Usage = """
+const string usage = """
 usage: dotnet run --project tools/content -- COMMAND [--root DIR] [--out PATH]
   check   validate every tesk file, translation table, voice and picture; exit 1 on a problem
   report  print the coverage per language and lesson, and write it as Markdown (default docs/content-report.md)
@@ -9,7 +9,7 @@ usage: dotnet run --project tools/content -- COMMAND [--root DIR] [--out PATH]
 
 try
 {
-    if (args.Length == 0 || args[0] is "-h" or "--help") { Console.Write(Usage); return args.Length == 0 ? 2 : 0; }
+    if (args.Length == 0 || args[0] is "-h" or "--help") { Console.Write(usage); return args.Length == 0 ? 2 : 0; }
     string? root = null, outPath = null;
     for (int i = 1; i < args.Length; i++)
     {
@@ -17,7 +17,7 @@ try
         {
             case "--root" when i + 1 < args.Length: root = args[++i]; break;
             case "--out" when i + 1 < args.Length: outPath = args[++i]; break;
-            default: Console.Error.WriteLine($"unknown option '{args[i]}'"); Console.Error.Write(Usage); return 2;
+            default: Console.Error.WriteLine($"unknown option '{args[i]}'"); Console.Error.Write(usage); return 2;
         }
     }
     root ??= FindRoot(Directory.GetCurrentDirectory()) ?? FindRoot(AppContext.BaseDirectory);
@@ -53,7 +53,7 @@ try
             return 0;
         }
         default:
-            Console.Error.WriteLine($"unknown command '{args[0]}'"); Console.Error.Write(Usage); return 2;
+            Console.Error.WriteLine($"unknown command '{args[0]}'"); Console.Error.Write(usage); return 2;
     }
 }
 catch (Exception e)

@@ -68,6 +68,7 @@ internal abstract class AccountStore : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "Callers pass constant SQL; every value travels as a parameter.")]
     protected static DbCommand Command(DbConnection conn, string sql, params (string Name, object Value)[] parameters)
     {
         var cmd = conn.CreateCommand();

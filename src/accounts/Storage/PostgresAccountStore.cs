@@ -21,6 +21,7 @@ internal sealed class PostgresAccountStore : AccountStore
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
         await _source.OpenConnectionAsync(ct);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "The schema statements are constants.")]
     protected override async Task CreateSchemaAsync(CancellationToken ct)
     {
         await using var conn = await _source.OpenConnectionAsync(ct);

@@ -53,7 +53,7 @@ public static class AbrilScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
         var canvas = Canvas.CreateRoot(Name);
         var root = canvas.Node;
         var lesson = root.Add<Vorlek.Abril.Abril>();
@@ -279,8 +279,8 @@ public static class AbrilScene
         var d = node.Add<Vorlek.Abril.Dialog>();
         d.TeskCode = "chat";
         d.Images = Pictures("Pictures/juice-papaya");
-        d._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
-        d.Knock = Game.Resources.LoadClip("Sounds/Knock") as Vorlek.Platform.Audio.AudioClip;
+        d._ringClip = Game.Resources.LoadClip("Sounds/Ring");
+        d.Knock = Game.Resources.LoadClip("Sounds/Knock");
         Wire(d);
     }
 

@@ -37,7 +37,7 @@ public sealed class Showcase : Activity
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
         var canvas = Canvas.CreateRoot("Showcase");
         var root = new Node("Lesson", canvas.Node, ui: true);
         root.Rect!.Stretch();
@@ -51,13 +51,13 @@ public sealed class Showcase : Activity
         var chat = ChatTemplates.BuildPanel<DialogManager>(panels, "Chat", PanelSize, PanelPosition);
         chat.Avatars = Avatars();
         chat.Images = new[] { ChatTemplates.Pic("Pictures/chicken")! };
-        chat._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
+        chat._ringClip = Game.Resources.LoadClip("Sounds/Ring");
         var call = ChatTemplates.BuildPanel<CallReceiver>(panels, "Call", PanelSize, PanelPosition);
         call.TeskCode = "call";
         call.Avatars = Avatars();
         call.AvatarSprite = ChatTemplates.Pic("Pictures/grandmother");
-        call._ringClip = Game.Resources.LoadClip("Sounds/Ring") as Vorlek.Platform.Audio.AudioClip;
-        call.Bgm = Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip;
+        call._ringClip = Game.Resources.LoadClip("Sounds/Ring");
+        call.Bgm = Game.Resources.LoadClip("Sounds/Music");
         ShowcasePanels.Reading(panels);
         ShowcasePanels.Book(panels);
         ShowcasePanels.Books(panels);

@@ -79,7 +79,7 @@ public sealed class AudioManager : Behaviour
         return p;
     }
 
-    static AudioClip? LoadClip(string path) => Game.Resources.LoadClip(path) as AudioClip;
+    static AudioClip? LoadClip(string path) => Game.Resources.LoadClip(path);
 
     protected override void OnFrame()
     {

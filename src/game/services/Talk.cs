@@ -85,7 +85,7 @@ public sealed class Talk : GenericSingletonClass<Talk>
     {
         Game.Settings.SetInt(code.ToUpperInvariant(), 1);
         Game.Settings.Save();
-        var picture = Game.Resources.LoadPicture("Achievements/" + code);
+        var picture = Game.Resources.FindPicture("Achievements/" + code);
         if (picture == null || AchievementPrefab == null) return;
         var node = AchievementPrefab.Instantiate(OverlayHost(parent));
         node.Get<Achievement>()?.Configure(picture);

@@ -189,7 +189,7 @@ public static class Overlays
         var canvas = Canvas.CreateRoot("Overlays");
         var root = canvas.Node;
         Vorlek.Scenes.Backdrop.Build(root, "Abril");
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music") as Vorlek.Platform.Audio.AudioClip);
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
         root.Add<DemoScript>();
     }
 

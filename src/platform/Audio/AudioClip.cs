@@ -55,7 +55,7 @@ public sealed class AudioClip
         _decoded = decoded ? frames : 0;
     }
 
-    /// <summary>A silent clip of the given shape, ready to be filled with <see cref="SetData"/>.</summary>
+    /// <summary>A silent clip of the given shape, ready to be filled with <see cref="SetData(ReadOnlySpan{float}, int)"/>.</summary>
     public static AudioClip Create(string name, int lengthFrames, int channels, int frequency, bool stream = false)
     {
         if (lengthFrames < 0) throw new ArgumentOutOfRangeException(nameof(lengthFrames));

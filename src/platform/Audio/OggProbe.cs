@@ -36,7 +36,7 @@ internal static class OggProbe
         int ended = 0, at0 = pageEnd;
         while (ended < 2)
         {
-            if (!TryPage(b, at0, out int body, out int end) || !CrcOk(b, at0, end)) return false;
+            if (!TryPage(b, at0, out _, out int end) || !CrcOk(b, at0, end)) return false;
             int segments = b[at0 + 26];
             for (int i = 0; i < segments && ended < 2; i++)
                 if (b[at0 + PageHeader + i] < 255) ended++;

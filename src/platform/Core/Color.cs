@@ -32,8 +32,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         var s = text.StartsWith('#') ? text[1..] : text;
         if (s.Length is not (3 or 4 or 6 or 8)) return false;
         foreach (var ch in s) if (!Uri.IsHexDigit(ch)) return false;
-        int Nibble(int i) => int.Parse(s.AsSpan(i, 1), NumberStyles.HexNumber);
-        int Byte(int i) => int.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber);
+        int Nibble(int i) => int.Parse(s.AsSpan(i, 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        int Byte(int i) => int.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
         if (s.Length <= 4)
         {
             int a = s.Length == 4 ? Nibble(3) * 17 : 255;

@@ -1,5 +1,7 @@
 using Vorlek.Platform.Audio;
 using Vorlek.Platform.Services;
+using Vorlek.Platform.Text;
+using Vorlek.Platform.Ui;
 
 namespace Vorlek.Platform;
 
@@ -19,29 +21,33 @@ public sealed partial class Engine
     public CredentialStore Credentials { get => _credentials ??= CredentialStore.InMemory(); set => _credentials = value; }
     public Resources Resources
     {
-        get => _resources ??= WithClipDecoder(new Resources(Resources.DefaultRoot, Log));
-        set => _resources = WithClipDecoder(value);
+        get => _resources ??= new Resources(Resources.DefaultRoot, Log, Options.TextEndings);
+        set => _resources = value;
     }
 
-    static Resources WithClipDecoder(Resources r)
+    Font? _font;
+    bool _fontSought;
+    /// <summary>The font texts draw with when they name none: the options' family, found once.</summary>
+    public Font? DefaultFont
     {
-        r.ClipDecoder ??= (bytes, name) =>
-            name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? AudioClip.FromWav(bytes, StripExtension(name)) : AudioClip.FromOgg(bytes, StripExtension(name));
-        return r;
+        get
+        {
+            if (!_fontSought) { _font = Fonts.Find(Options.FontFamily, Options.FontFolders); _fontSought = true; }
+            return _font;
+        }
+        set { _font = value; _fontSought = true; }
     }
-
-    static string StripExtension(string name) => Path.ChangeExtension(name, null) ?? name;
 
     AudioSystem? _audio;
     /// <summary>Players and the mixer; without a desktop output it renders into silence, frame by frame.</summary>
     public AudioSystem Audio { get => _audio ??= new AudioSystem(); set => _audio = value; }
-    public ContentRoot Content { get => _content ??= new ContentRoot(ContentRoot.DefaultRoot, MainThread, Log); set => _content = value; }
+    public ContentRoot Content { get => _content ??= new ContentRoot(ContentRoot.DefaultRoot, MainThread, Log, readAheadFolder: Options.ReadAheadFolder); set => _content = value; }
     public Http Http { get => _http ??= new Http(MainThread, Log); set => _http = value; }
     public IReachability Reachability { get; set; } = Services.Reachability.System;
     public Toasts Toasts { get; } = new();
     public Storage Storage
     {
-        get => _storage ??= new Storage(Path.Combine(Path.GetTempPath(), "vorlek-" + Environment.ProcessId + "-" + GetHashCode()), Log);
+        get => _storage ??= new Storage(Path.Combine(Path.GetTempPath(), Options.DataFolderName + "-" + Environment.ProcessId + "-" + GetHashCode()), Log);
         set => _storage = value;
     }
     public IScreenCapture Capture { get => _capture ??= new HeadlessScreenCapture(DrawList.ClearColor, (x, y, w, h) => DrawListRasterizer.Render(DrawList, x, y, w, h), Log); set => _capture = value; }

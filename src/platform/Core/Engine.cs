@@ -29,39 +29,28 @@ public sealed partial class Engine
     public SceneManager Scenes { get; }
     public TweenRunner Tweens { get; }
     public Log Log { get; }
+    /// <summary>What the program told the platform about itself when it made the engine.</summary>
+    public PlatformOptions Options { get; }
     public RandomSource Random { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     /// <summary>Size of the window's drawing area in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
     /// <summary>Hooks of the frame phases, for platform systems (interface events, audio, layout, drawing).</summary>
-    public event Action? InputPhase { add => _input.Add(value); remove => _input.Remove(value); }
-    public event Action? LatePhase { add => _late.Add(value); remove => _late.Remove(value); }
-    public event Action? LayoutPhase { add => _layout.Add(value); remove => _layout.Remove(value); }
-    public event Action? DrawPhase { add => _draw.Add(value); remove => _draw.Remove(value); }
+    public event Action? InputPhase { add => Hook(_input, value); remove => Unhook(_input, value); }
+    public event Action? LatePhase { add => Hook(_late, value); remove => Unhook(_late, value); }
+    public event Action? LayoutPhase { add => Hook(_layout, value); remove => Unhook(_layout, value); }
+    public event Action? DrawPhase { add => Hook(_draw, value); remove => Unhook(_draw, value); }
 
-    readonly Hooks _input = new(), _late = new(), _layout = new(), _draw = new();
+    readonly Listeners<Action> _input = new(), _late = new(), _layout = new(), _draw = new();
 
-    /// <summary>Handlers of a phase, called in order; one that throws is logged and the others still run.</summary>
-    sealed class Hooks
-    {
-        readonly List<Action> _list = new();
-        Action[] _snapshot = Array.Empty<Action>();
-        bool _changed;
+    static void Hook(Listeners<Action> phase, Action? a) { if (a != null) phase.Add(a); }
+    static void Unhook(Listeners<Action> phase, Action? a) { if (a != null) phase.Remove(a); }
 
-        public void Add(Action? a) { if (a != null) { _list.Add(a); _changed = true; } }
-        public void Remove(Action? a) { if (a != null && _list.Remove(a)) _changed = true; }
+    // Made once: a lambda that captures the engine would be a new object every frame.
+    Action<Exception>? _completionFailed;
 
-        public void Run(Log log, string where)
-        {
-            if (_changed) { _snapshot = _list.ToArray(); _changed = false; }
-            foreach (var h in _snapshot)
-            {
-                try { h(); }
-                catch (Exception e) { log.Exception(e, where); }
-            }
-        }
-    }
+    void RunPhase(Listeners<Action> phase, string where) => phase.Invoke(0, static (h, _) => h(), Log, where);
 
     /// <summary>What the frame draws: filled by the draw phase, read by the desktop host after the frame.</summary>
     public DrawList DrawList { get; } = new();
@@ -80,9 +69,10 @@ public sealed partial class Engine
     public bool InEndOfFrame { get; private set; }
     public bool InFrame { get; private set; }
 
-    public Engine(Log? log = null)
+    public Engine(Log? log = null, PlatformOptions? options = null)
     {
         Log = log ?? new Log();
+        Options = options ?? PlatformOptions.Neutral;
         Current = this;
         Scenes = new SceneManager(this);
         Tweens = new TweenRunner(this);
@@ -103,22 +93,22 @@ public sealed partial class Engine
         try
         {
             Clock.Advance(dt, realDt ?? dt);
-            MainThread.Drain(e => Log.Exception(e, "request completion"));
+            MainThread.Drain(_completionFailed ??= e => Log.Exception(e, "request completion"));
             if (input != null) Input.Apply(input);
-            _input.Run(Log, "input phase");
+            RunPhase(_input, "input phase");
             RunStarts();
             RunFrameSteps();
             RunRoutines();
             Tweens.Update(Clock.Delta);
             Toasts.Update(Clock.RealDelta);
             _audio?.Update(Clock.Delta);
-            _late.Run(Log, "late phase");
+            RunPhase(_late, "late phase");
             RunEndOfFrame();
             RunDestructions();
             if (Scenes.HasPendingLoad) { Scenes.ApplyPending(); RunDestructions(); }
-            _layout.Run(Log, "layout");
+            RunPhase(_layout, "layout");
             DrawList.Clear();
-            _draw.Run(Log, "draw");
+            RunPhase(_draw, "draw");
         }
         finally { InFrame = false; }
     }
@@ -339,15 +329,15 @@ public sealed partial class Engine
         _frameList.Add(b);
     }
 
-    static readonly Dictionary<Type, bool> _frameStepTypes = new();
+    static readonly Dictionary<Type, bool> FrameStepTypes = new();
     static bool HasFrameStep(Type t)
     {
-        lock (_frameStepTypes)
+        lock (FrameStepTypes)
         {
-            if (_frameStepTypes.TryGetValue(t, out var has)) return has;
+            if (FrameStepTypes.TryGetValue(t, out var has)) return has;
             var m = t.GetMethod("OnFrame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             has = m != null && m.DeclaringType != typeof(Behaviour);
-            _frameStepTypes[t] = has;
+            FrameStepTypes[t] = has;
             return has;
         }
     }

@@ -13,9 +13,15 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     public float FrameTime { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// The options of the engines hosts make for themselves; a test assembly sets the program's own once
+    /// at start, so its headless engines know what the app's do.
+    /// </summary>
+    public static PlatformOptions DefaultOptions { get; set; } = PlatformOptions.Neutral;
+
     public HeadlessHost(Engine? engine = null, Vector2? screen = null)
     {
-        Engine = engine ?? new Engine(new Log { ToStderr = false });
+        Engine = engine ?? new Engine(new Log { ToStderr = false }, DefaultOptions);
         if (screen is Vector2 s) Engine.ScreenSize = s;
         Engine.MakeCurrent();
     }

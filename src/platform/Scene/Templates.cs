@@ -84,19 +84,19 @@ public static class NodeCopier
         return n;
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> _fields = new();
+    static readonly Dictionary<Type, FieldInfo[]> Fields = new();
 
     static FieldInfo[] FieldsOf(Type t)
     {
-        lock (_fields)
+        lock (Fields)
         {
-            if (_fields.TryGetValue(t, out var f)) return f;
+            if (Fields.TryGetValue(t, out var f)) return f;
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(object); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!fi.IsInitOnly || !fi.FieldType.IsValueType) list.Add(fi);
             f = list.ToArray();
-            _fields[t] = f;
+            Fields[t] = f;
             return f;
         }
     }

@@ -8,54 +8,30 @@ namespace Vorlek.Platform.Services;
 /// A form post in flight. Completes on the main thread (inside the queue's drain) with either a
 /// network error (no connection, unknown host, aborted transfer) or an HTTP status and body.
 /// </summary>
-public sealed class HttpRequest : IRequest, IDisposable
+public sealed class HttpRequest : MainThreadRequest
 {
-    readonly CancellationTokenSource _cancel = new();
-
-    internal HttpRequest(string url) => Url = url;
+    internal HttpRequest(string url) : base(cancellable: true) => Url = url;
 
     public string Url { get; }
-    public bool IsDone { get; private set; }
-    /// <summary>True when no HTTP answer arrived at all.</summary>
-    public bool NetworkError { get; private set; }
-    /// <summary>Why there was no answer; null otherwise.</summary>
-    public string? Error { get; private set; }
+    /// <summary>True when no HTTP answer arrived at all (<see cref="MainThreadRequest.Error"/> says why).</summary>
+    public bool NetworkError => HasFailed;
     /// <summary>The HTTP status code; 0 with a network error.</summary>
     public int Status { get; private set; }
     /// <summary>The answer's body as UTF-8 text (whatever its declared charset); null with a network error.</summary>
     public string? Body { get; private set; }
     /// <summary>An answer arrived and its status is below 400.</summary>
     public bool Succeeded => IsDone && !NetworkError && Status < 400;
-    public bool IsReleased { get; private set; }
-
-    internal CancellationToken Token => _cancel.Token;
 
     internal void Answer(int status, string body)
     {
-        if (IsReleased) return;
+        if (!TryFinish()) return;
         Status = status;
         Body = body;
-        IsDone = true;
     }
 
-    internal void Broken(string error)
-    {
-        if (IsReleased) return;
-        NetworkError = true;
-        Error = error;
-        IsDone = true;
-    }
+    internal void Broken(string error) => FailWith(error);
 
-    /// <summary>Aborts a post still under way and drops the answer; a later completion is ignored.</summary>
-    public void Release()
-    {
-        if (IsReleased) return;
-        IsReleased = true;
-        if (!IsDone) _cancel.Cancel();
-        Body = null;
-    }
-
-    public void Dispose() => Release();
+    private protected override void DropData() => Body = null;
 }
 
 /// <summary>

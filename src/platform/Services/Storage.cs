@@ -12,11 +12,12 @@ public sealed class Storage
 
     public string Folder { get; }
 
-    /// <summary>Uses <paramref name="folder"/> (for example from --data-dir), else <see cref="DefaultFolder"/>.</summary>
-    public Storage(string? folder = null, Log? log = null)
+    /// <summary>Uses <paramref name="folder"/> (for example from --data-dir, or <see cref="DefaultFolder"/>).</summary>
+    public Storage(string folder, Log? log = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
         _log = log;
-        Folder = Path.GetFullPath(string.IsNullOrEmpty(folder) ? DefaultFolder() : folder);
+        Folder = Path.GetFullPath(folder);
         try { PrivateFiles.EnsureFolder(Folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -25,21 +26,24 @@ public sealed class Storage
     }
 
     /// <summary>
-    /// $XDG_DATA_HOME/vorlek when that is an absolute path, else ~/.local/share/vorlek; on Windows
-    /// %LOCALAPPDATA%\Vorlek, on macOS ~/Library/Application Support/Vorlek.
+    /// The program's data folder by the platform's convention, for a folder name such as "app":
+    /// $XDG_DATA_HOME/app when that is an absolute path, else ~/.local/share/app; on Windows
+    /// %LOCALAPPDATA%\App, on macOS ~/Library/Application Support/App (titles there).
     /// </summary>
-    public static string DefaultFolder(Func<string, string?>? environment = null)
+    public static string DefaultFolder(string name, Func<string, string?>? environment = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(name);
         environment ??= Environment.GetEnvironmentVariable;
+        string title = char.ToUpperInvariant(name[0]) + name[1..];
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vorlek");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), title);
         string home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Vorlek");
+            return Path.Combine(home, "Library", "Application Support", title);
         // XDG asks for relative values to be ignored.
         string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vorlek");
-        return Path.Combine(home, ".local", "share", "vorlek");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, name);
+        return Path.Combine(home, ".local", "share", name);
     }
 
     /// <summary>The full path of a file in the folder, or null when the path is refused.</summary>

@@ -7,8 +7,12 @@ namespace Vorlek.Platform.Text;
 public enum FontStyle { Regular = 0, Bold = 1, Italic = 2, BoldItalic = Bold | Italic }
 
 /// <summary>Vertical metrics of a face at one pixel size, computed the way raylib's font loader does.</summary>
+/// <param name="Size">The pixel size.</param>
 /// <param name="Scale">Font units to pixels: size / (ascent − descent), so a line is exactly <c>size</c> pixels high.</param>
 /// <param name="Baseline">Pixels from the top of a line to its baseline: (int)(ascent × scale).</param>
+/// <param name="Ascent">Pixels above the baseline (scaled).</param>
+/// <param name="Descent">Pixels below the baseline, negative (scaled).</param>
+/// <param name="LineGap">Extra pixels between lines (scaled).</param>
 public readonly record struct FaceMetrics(int Size, float Scale, float Ascent, float Descent, float LineGap, int Baseline);
 
 /// <summary>

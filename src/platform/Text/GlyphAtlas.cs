@@ -23,7 +23,7 @@ public sealed class GlyphAtlas
     readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     readonly int _scratchSide;
     // One scratch buffer for all atlases: glyphs are rasterised one at a time on the main thread.
-    [ThreadStatic] static byte[]? s_scratch;
+    [ThreadStatic] static byte[]? _scratch;
     int _shelfX = Pad, _shelfY = Pad, _shelfHeight;
 
     public FontFace Face { get; }
@@ -82,8 +82,8 @@ public sealed class GlyphAtlas
     byte[] Scratch()
     {
         int n = _scratchSide * _scratchSide;
-        if (s_scratch == null || s_scratch.Length < n) s_scratch = new byte[n];
-        return s_scratch;
+        if (_scratch == null || _scratch.Length < n) _scratch = new byte[n];
+        return _scratch;
     }
 
     (int X, int Y) Place(int w, int h)
@@ -118,7 +118,7 @@ public sealed class GlyphAtlas
 
     void Blit(int sx, int sy, int w, int h, int dx, int dy)
     {
-        var src = s_scratch!;
+        var src = _scratch!;
         var dst = Picture.Pixels;
         int stride = Picture.Width * 4;
         for (int row = 0; row < h; row++)

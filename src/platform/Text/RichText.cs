@@ -31,7 +31,7 @@ public static class RichText
         ["silver"] = Hex("#c0c0c0"), ["teal"] = Hex("#008080"), ["pink"] = Hex("#ffc0cb"),
     };
 
-    static Color Hex(string s) { Color.TryParseHex(s, out var c); return c; }
+    static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : throw new ArgumentException($"not a colour: {s}", nameof(s));
 
     /// <summary>A colour value as tags write it: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a name.</summary>
     public static bool TryParseColor(string value, out Color color)

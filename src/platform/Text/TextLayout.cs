@@ -191,7 +191,7 @@ public sealed class TextLayout
                 if (wrap && hasWord && pen + ww > maxWidth + Eps)
                 {
                     Emit(p, lines, lineStart, i, width, false, baseSize);
-                    lineStart = i; pen = 0; hasWord = false;
+                    lineStart = i; pen = 0;
                 }
                 if (wrap && pen + ww > maxWidth + Eps)
                 {

@@ -231,7 +231,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (label?.Rect == null) return;
         Refresh();
         var layout = label.Layout();
-        var (x, top, height, line) = layout.CaretAt(ShownIndex(_caret));
+        var (x, _, height, line) = layout.CaretAt(ShownIndex(_caret));
         int target = line + dir;
         if (target < 0 || target >= layout.Lines.Count) return;
         _caret = TextIndex(layout.IndexAt(x, layout.Lines[target].Top + height / 2));

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vorlek.Platform.Text;
 
@@ -7,40 +6,33 @@ namespace Vorlek.Platform.Ui;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>The fonts the interface draws with: Andika from the packaged resources, else from the machine.</summary>
+/// <summary>Fonts found by family name in folders, each loaded once per process (glyph atlases are shared).</summary>
 public static class Fonts
 {
     static readonly object Sync = new();
-    static Font? _default;
+    static readonly Dictionary<string, Font?> Found = new(StringComparer.Ordinal);
     static readonly ConditionalWeakTable<Font, StrongBox<float>> EmRatios = new();
 
-    /// <summary>Folders searched for Andika-*.ttf, in order.</summary>
-    public static List<string> SearchPaths { get; } = new()
+    /// <summary>The family from the first folder holding its regular face; null when no folder does.</summary>
+    public static Font? Find(string? family, IReadOnlyList<string> folders)
     {
-        Path.Combine(AppContext.BaseDirectory, "resources", "Fonts"),
-        "/usr/share/fonts/truetype/andika",
-    };
-
-    /// <summary>The default family, loaded once; null when no font file exists anywhere.</summary>
-    public static Font? Default
-    {
-        get
+        if (string.IsNullOrEmpty(family)) return null;
+        string key = family + "\n" + string.Join("\n", folders);
+        lock (Sync)
         {
-            lock (Sync)
+            if (Found.TryGetValue(key, out var known)) return known;
+            Font? font = null;
+            foreach (var dir in folders)
             {
-                if (_default != null) return _default;
-                foreach (var dir in SearchPaths)
-                {
-                    var regular = Path.Combine(dir, "Andika-Regular.ttf");
-                    if (!File.Exists(regular)) continue;
-                    _default = Font.LoadFamily(dir, "Andika");
-                    SetEmRatio(_default, File.ReadAllBytes(regular));
-                    return _default;
-                }
-                return null;
+                var regular = Path.Combine(dir, family + "-Regular.ttf");
+                if (!File.Exists(regular)) continue;
+                font = Font.LoadFamily(dir, family);
+                SetEmRatio(font, File.ReadAllBytes(regular));
+                break;
             }
+            Found[key] = font;
+            return font;
         }
-        set { lock (Sync) _default = value; }
     }
 
     /// <summary>Records how tall a line is against the em square, read from the font's header.</summary>
@@ -106,7 +98,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>The last layout (positions y-down from the rectangle's top-left, in line-height pixels).</summary>
     public TextLayoutResult Layout()
     {
-        var font = Font ?? Fonts.Default;
+        var font = Font ?? Node?.Engine.DefaultFont;
         var r = Rect?.LocalRect ?? default;
         float ratio = font == null ? 1f : Fonts.EmRatio(font);
         var s = new TextSettings

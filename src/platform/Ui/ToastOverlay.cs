@@ -48,7 +48,7 @@ public sealed class ToastOverlay
         var screen = _engine.ScreenSize;
         float scale = Canvas.ComputeScale(screen, new Vector2(1920, 1080), 0.5f);
         var units = screen / scale;
-        var font = Fonts.Default;
+        var font = _engine.DefaultFont;
         TextLayoutResult? text = null;
         float textW = 0, textH = FontSize;
         float maxText = MathF.Min(MaxWidth, units.X - 2 * 48) - 2 * Padding.X;

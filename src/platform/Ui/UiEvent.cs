@@ -6,86 +6,26 @@ namespace Vorlek.Platform.Ui;
 /// </summary>
 public sealed class UiEvent
 {
-    readonly List<Action> _listeners = new();
-    Action[] _snapshot = Array.Empty<Action>();
-    bool _changed;
+    readonly Listeners<Action> _listeners = new();
 
     public int Count => _listeners.Count;
-
-    public void Add(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-        _changed = true;
-    }
-
-    public bool Remove(Action listener)
-    {
-        bool removed = _listeners.Remove(listener);
-        _changed |= removed;
-        return removed;
-    }
-
-    public void Clear()
-    {
-        _listeners.Clear();
-        _changed = true;
-    }
+    public void Add(Action listener) => _listeners.Add(listener);
+    public bool Remove(Action listener) => _listeners.Remove(listener);
+    public void Clear() => _listeners.Clear();
 
     /// <summary>Calls the listeners present when the call starts; exceptions are logged.</summary>
-    public void Invoke()
-    {
-        if (_changed) { _snapshot = _listeners.ToArray(); _changed = false; }
-        foreach (var l in _snapshot)
-        {
-            try { l(); }
-            catch (Exception e) { Report(e); }
-        }
-    }
-
-    internal static void Report(Exception e)
-    {
-        if (Engine.HasCurrent) Engine.Current.Log.Exception(e, "interface listener");
-        else throw e;
-    }
+    public void Invoke() => _listeners.Invoke(0, static (l, _) => l(), null, "interface listener");
 }
 
 /// <summary>A <see cref="UiEvent"/> whose listeners get a value.</summary>
 public sealed class UiEvent<T>
 {
-    readonly List<Action<T>> _listeners = new();
-    Action<T>[] _snapshot = Array.Empty<Action<T>>();
-    bool _changed;
+    readonly Listeners<Action<T>> _listeners = new();
 
     public int Count => _listeners.Count;
+    public void Add(Action<T> listener) => _listeners.Add(listener);
+    public bool Remove(Action<T> listener) => _listeners.Remove(listener);
+    public void Clear() => _listeners.Clear();
 
-    public void Add(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-        _changed = true;
-    }
-
-    public bool Remove(Action<T> listener)
-    {
-        bool removed = _listeners.Remove(listener);
-        _changed |= removed;
-        return removed;
-    }
-
-    public void Clear()
-    {
-        _listeners.Clear();
-        _changed = true;
-    }
-
-    public void Invoke(T value)
-    {
-        if (_changed) { _snapshot = _listeners.ToArray(); _changed = false; }
-        foreach (var l in _snapshot)
-        {
-            try { l(value); }
-            catch (Exception e) { UiEvent.Report(e); }
-        }
-    }
+    public void Invoke(T value) => _listeners.Invoke(value, static (l, v) => l(v), null, "interface listener");
 }

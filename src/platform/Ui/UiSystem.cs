@@ -23,10 +23,10 @@ namespace Vorlek.Platform.Ui;
 /// </remarks>
 public sealed class UiSystem
 {
-    static readonly ConditionalWeakTable<Engine, UiSystem> _systems = new();
+    static readonly ConditionalWeakTable<Engine, UiSystem> Systems = new();
 
     /// <summary>The interface of an engine, installed on first use.</summary>
-    public static UiSystem Of(Engine engine) => _systems.GetValue(engine, static e => new UiSystem(e));
+    public static UiSystem Of(Engine engine) => Systems.GetValue(engine, static e => new UiSystem(e));
 
     /// <summary>Installs the interface on an engine (same as <see cref="Of"/>; calling it again does nothing).</summary>
     public static UiSystem Install(Engine engine) => Of(engine);

@@ -98,7 +98,7 @@ public sealed class Text2D : WorldGraphic
     /// <summary>The layout at the given scale (reference pixels per world unit).</summary>
     TextLayoutResult? Lay(float pxPerUnit)
     {
-        var font = Font ?? Fonts.Default;
+        var font = Font ?? Node?.Engine.DefaultFont;
         if (font == null || string.IsNullOrEmpty(Text) || pxPerUnit <= 0) return null;
         float ratio = Fonts.EmRatio(font);
         var s = new TextSettings

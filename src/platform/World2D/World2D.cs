@@ -607,9 +607,9 @@ public sealed class World2D : Behaviour
 /// <summary>The worlds of one engine, stepped in its input phase; it tells the host while something moves.</summary>
 public sealed class World2DSystem
 {
-    static readonly ConditionalWeakTable<Engine, World2DSystem> _systems = new();
+    static readonly ConditionalWeakTable<Engine, World2DSystem> Systems = new();
 
-    public static World2DSystem Of(Engine engine) => _systems.GetValue(engine, static e => new World2DSystem(e));
+    public static World2DSystem Of(Engine engine) => Systems.GetValue(engine, static e => new World2DSystem(e));
 
     readonly Engine _engine;
     readonly List<World2D> _worlds = new();

@@ -25,7 +25,7 @@ public static class World2DDemo
         void Show(int n)
         {
             if (Light != null) Light.Color = n > 0 ? Color.FromBytes(233, 196, 106) : Color.FromBytes(233, 196, 106, 90);
-            if (Count != null) Count.Text = n.ToString();
+            if (Count != null) Count.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

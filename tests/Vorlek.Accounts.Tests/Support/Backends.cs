@@ -31,8 +31,8 @@ public sealed class SqliteBackend : ITestBackend
 
     private SqliteConnection Open()
     {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-            { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        var settings = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        var conn = new SqliteConnection(settings.ToString());
         conn.Open();
         return conn;
     }
@@ -52,7 +52,7 @@ public sealed class SqliteBackend : ITestBackend
         await using var conn = Open();
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT count(*) FROM accounts";
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     internal static AccountRow Row(System.Data.Common.DbDataReader r) =>
@@ -106,7 +106,7 @@ public sealed class PostgresBackend : ITestBackend
     public async Task<long> CountAsync()
     {
         await using var cmd = _source!.CreateCommand("SELECT count(*) FROM accounts");
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async ValueTask DisposeAsync()

@@ -37,7 +37,7 @@ public sealed class ServiceClient : IDisposable
     private readonly HttpClient _http;
     public Uri BaseAddress { get; }
 
-    /// <param name="from">Loopback address to connect from, to act as another client.</param>
+    /// <summary>A client of the service at <paramref name="baseAddress"/>, from the loopback address <paramref name="from"/> to act as another client.</summary>
     public ServiceClient(Uri baseAddress, IPAddress? from = null)
     {
         BaseAddress = baseAddress;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform;
 
 namespace Vorlek.Platform.Tests.Core;
 

@@ -1,5 +1,3 @@
-using Vorlek.Platform;
-
 namespace Vorlek.Platform.Tests.Core;
 
 /// <summary>Writes every step it gets into a shared journal, and runs optional actions inside steps.</summary>
@@ -143,7 +141,7 @@ public class LifecycleTests
             var r = root.Add<Recorder>();
             r.Journal = _j; r.Id = "card";
             r.AtCreate = x => seen = x.Node.Find("face/label")?.Name;
-            new Node("label", new Node("face", root));
+            _ = new Node("label", new Node("face", root));
             return root;
         });
         var copy = t.Instantiate(new Node("p"));

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Vorlek.Platform;
 
 namespace Vorlek.Platform.Tests.Core;
 
 public class RectTests
 {
-    readonly HeadlessHost _host = new();
+    public RectTests() => _ = new HeadlessHost(); // nodes are made in the current engine
 
     UiRect Parent()
     {

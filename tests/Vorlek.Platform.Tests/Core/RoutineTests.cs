@@ -1,5 +1,4 @@
 using System.Collections;
-using Vorlek.Platform;
 
 namespace Vorlek.Platform.Tests.Core;
 

@@ -1,5 +1,3 @@
-using Vorlek.Platform;
-
 namespace Vorlek.Platform.Tests.Core;
 
 public class SceneTests
@@ -13,7 +11,7 @@ public class SceneTests
     {
         var scenes = _host.Engine.Scenes;
         scenes.Register("Menu", s => new Node("menu-root").Add<Marker>());
-        scenes.Register("Lesson", s => new Node("lesson-root"));
+        scenes.Register("Lesson", s => _ = new Node("lesson-root"));
         scenes.LoadNow(0);
         var kept = new Node("kept");
         kept.KeepAcrossScenes();

@@ -25,7 +25,7 @@ public sealed class ContentRootReadAheadTests : IDisposable
     ContentRoot Open()
     {
         // The budget is not under test here: generous, so that a slow machine still completes at once.
-        var content = new ContentRoot(_root, _queue, Frames.QuietLog()) { FrameBudget = TimeSpan.FromSeconds(2) };
+        var content = new ContentRoot(_root, _queue, Frames.QuietLog(), readAheadFolder: ContentRoot.FoldersAtDepth(2)) { FrameBudget = TimeSpan.FromSeconds(2) };
         return content;
     }
 
@@ -67,6 +67,41 @@ public sealed class ContentRootReadAheadTests : IDisposable
         var twice = content.Read(Lesson[1], b => Encoding.UTF8.GetString(b).ToUpperInvariant());
         Frames.PumpUntil(_queue, () => twice.IsDone);
         Assert.Equal(Expected(Lesson[1]).ToUpperInvariant(), twice.Value);
+    }
+
+    public static TheoryData<string, string?, int> Rules() => new()
+    {
+        // rule, folder the rule names for the lesson's first file, files read ahead
+        { "none", null, 0 },
+        { "depth 1", "quy/", Lesson.Length + 1 },    // the whole language: the lesson and quy/otro
+        { "depth 2", "quy/elian/", Lesson.Length },
+        { "not a parent", "spa/", 0 },               // an answer above another file is ignored
+        { "the file itself", "quy/elian/a.tesk", 0 },
+        { "no slash", "quy/elian", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void The_programs_rule_decides_which_folder_is_read_ahead_and_a_wrong_answer_reads_nothing(string rule, string? folder, int readAhead)
+    {
+        Func<string, string?>? named = rule switch
+        {
+            "none" => null,
+            "depth 1" => ContentRoot.FoldersAtDepth(1),
+            "depth 2" => ContentRoot.FoldersAtDepth(2),
+            _ => _ => folder,
+        };
+        using var content = new ContentRoot(_root, _queue, Frames.QuietLog(), readAheadFolder: named) { FrameBudget = TimeSpan.FromSeconds(2) };
+
+        var first = content.ReadText(Lesson[0]);
+        Frames.PumpUntil(_queue, () => first.IsDone);
+        Assert.Equal(Expected(Lesson[0]), first.Text);
+        if (readAhead > 0) Assert.True(SpinWait.SpinUntil(() => content.ReadAheadCount == readAhead, 5000));
+        Thread.Sleep(50); // a pass that wrongly started would have read something by now
+        Assert.Equal(readAhead, content.ReadAheadCount);
+        var second = content.ReadText(Lesson[1]);
+        Frames.PumpUntil(_queue, () => second.IsDone);
+        Assert.Equal(Expected(Lesson[1]), second.Text);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class ContentRootTests : IDisposable
         Assert.True(request.Failed);
         Assert.StartsWith("refused path", request.Error);
         Assert.Null(request.Text);
-        var decoded = content.Read(path, b => b.Length.ToString());
+        var decoded = content.Read(path, b => b.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(decoded.Failed);
         Assert.Null(decoded.Value);
     }

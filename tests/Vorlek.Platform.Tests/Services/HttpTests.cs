@@ -56,7 +56,7 @@ sealed class TinyServer : IDisposable
                     if (headEnd < 0) continue;
                     var head = Encoding.ASCII.GetString(all, 0, headEnd);
                     var line = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
-                    length = line == null ? 0 : int.Parse(line.Split(':')[1].Trim());
+                    length = line == null ? 0 : int.Parse(line.Split(':')[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
                 }
                 if (all.Length - headEnd - 4 < length) continue;
                 lock (Received)

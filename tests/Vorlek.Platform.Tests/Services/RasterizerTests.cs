@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform.Services;
 
 namespace Vorlek.Platform.Tests.Services;
 

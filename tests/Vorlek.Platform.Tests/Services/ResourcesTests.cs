@@ -1,12 +1,13 @@
 using System.Text;
+using Vorlek.Platform.Audio;
 using Vorlek.Platform.Services;
+using Vorlek.Platform.Tests.Audio;
 
 namespace Vorlek.Platform.Tests.Services;
 
 public class ResourcesTests
 {
     sealed class Template { public int Serial; }
-    sealed class Clip(string name, int length) { public string Name = name; public int Length = length; }
 
     static byte[] TinyPng(Color c)
     {
@@ -16,44 +17,63 @@ public class ResourcesTests
     }
 
     [Fact]
-    public void Missing_or_refused_resources_are_null_without_exceptions()
+    public void Missing_or_refused_resources_are_null_and_only_pictures_and_sounds_are_errors_once_each()
     {
         using var dir = new TempFolder();
         dir.File("outside.txt", "secret");
         var root = Path.Combine(dir.Path, "resources");
         Directory.CreateDirectory(root);
         var log = Frames.QuietLog();
-        var r = new Resources(root, log) { ClipDecoder = (_, _) => new Clip("x", 1) };
+        var r = new Resources(root, log);
+        string[] paths = ["Pictures/bok", "../outside", "/etc/passwd", "a\\b", "C:/x", ""];
 
-        foreach (var path in new[] { "Sounds/None", "Localization/zzz", "../outside", "/etc/passwd", "a\\b", "C:/x", "" })
-        {
-            Assert.Null(r.LoadText(path));
-            Assert.Null(r.LoadBytes(path));
-            Assert.Null(r.LoadPicture(path));
-            Assert.Null(r.Load<string>(path));
-            Assert.Null(r.Load<Picture>(path));
-            Assert.Null(r.Load<Clip>(path));
-            Assert.Null(r.Load<Template>(path));
-            Assert.Null(r.Load<object>(path));
-        }
+        for (int round = 0; round < 2; round++)
+            foreach (var path in paths)
+            {
+                Assert.Null(r.LoadText(path));
+                Assert.Null(r.LoadBytes(path));
+                Assert.Null(r.LoadPicture(path));
+                Assert.Null(r.LoadClip(path));
+                Assert.Null(r.Load<string>(path));
+                Assert.Null(r.Load<Picture>(path));
+                Assert.Null(r.Load<AudioClip>(path));
+                Assert.Null(r.Load<Template>(path));
+                Assert.Null(r.Load<object>(path));
+                Assert.Null(r.FindPicture(path));
+                Assert.Null(r.FindClip(path));
+            }
         Assert.Null(new Resources(Path.Combine(dir.Path, "no-such-folder")).LoadText("x"));
         Assert.Null(new Resources(null).Load<string>("x"));
-        Assert.DoesNotContain(log.Recent, l => l.Level == LogLevel.Error);
+
+        // A scene asking for an absent picture or sound is at fault: one line each, naming the path,
+        // however often it asks; texts and optional lookups may be absent without a word.
+        var errors = log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        Assert.Equal(paths.Length * 2, errors.Length);
+        foreach (var path in paths)
+        {
+            Assert.Single(errors, e => e.StartsWith($"resources: no picture \"{path}\"", StringComparison.Ordinal));
+            Assert.Single(errors, e => e.StartsWith($"resources: no sound \"{path}\"", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
-    public void Texts_are_found_with_or_without_extension_and_lose_only_a_leading_bom()
+    public void Texts_are_tried_with_the_given_endings_in_order_and_lose_only_a_leading_bom()
     {
         using var dir = new TempFolder();
         dir.File("Localization/spa", bytes: [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("Hola\t= ¡Hola!\r\n")]);
         dir.File("Notes/a.txt", "a ");
         dir.File("Notes/b.tesk", "b|c\n");
-        var r = new Resources(dir.Path);
+        dir.File("Notes/b.txt", "not this one");
+        var r = new Resources(dir.Path, textEndings: ["", ".tesk", ".txt"]);
 
         Assert.Equal("Hola\t= ¡Hola!\r\n", r.LoadText("Localization/spa"));
         Assert.Equal("a ", r.Load<string>("Notes/a"));
         Assert.Equal("b|c\n", r.LoadText("Notes/b"));
         Assert.Equal(3 + 16, r.LoadBytes("Localization/spa")!.Length);
+        dir.File("Notes/c.tesk", "c");
+        Assert.Equal("c", r.LoadText("Notes/c"));
+        Assert.Null(new Resources(dir.Path).LoadText("Notes/c")); // an ending nobody gave is not guessed
+        Assert.Equal("not this one", new Resources(dir.Path).LoadText("Notes/b"));
     }
 
     [Fact]
@@ -99,21 +119,25 @@ public class ResourcesTests
     }
 
     [Fact]
-    public void Sounds_go_through_the_pluggable_decoder_by_extension()
+    public void Sounds_decode_by_extension_and_a_replaced_decoder_takes_over()
     {
         using var dir = new TempFolder();
-        dir.File("Sounds/Ok.ogg", bytes: [1, 2, 3]);
-        dir.File("Sounds/Win.wav", bytes: [4, 5]);
+        dir.File("Sounds/Ok.ogg", bytes: OggFixture.Bytes);
+        dir.File("Sounds/Win.wav", bytes: AudioClipTests.Wav16([0.1f, 0.2f, 0.3f], 1, 8000));
         dir.File("Sounds/Bad.ogg", bytes: [9]);
-        var r = new Resources(dir.Path, Frames.QuietLog());
-        Assert.Null(r.Load<Clip>("Sounds/Ok")); // no decoder yet
+        var log = Frames.QuietLog();
+        var r = new Resources(dir.Path, log);
 
-        r.ClipDecoder = (bytes, name) => bytes[0] == 9 ? throw new InvalidDataException("not vorbis") : new Clip(name, bytes.Length);
+        var ok = r.LoadClip("Sounds/Ok");
+        Assert.Equal(("Sounds/Ok", OggFixture.Frames, OggFixture.Rate), (ok!.Name, ok.Frames, ok.Frequency));
+        Assert.Equal(("Sounds/Win", 3), (r.Load<AudioClip>("Sounds/Win")!.Name, r.LoadClip("Sounds/Win")!.Frames));
+        Assert.Null(r.LoadClip("Sounds/Bad"));
+        Assert.Contains(log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("Sounds/Bad.ogg"));
+        Assert.Null(r.Load<Template>("Sounds/Ok")); // a sound, but not the type asked for
 
-        var ok = r.Load<Clip>("Sounds/Ok");
-        Assert.Equal(("Sounds/Ok.ogg", 3), (ok!.Name, ok.Length));
-        Assert.Equal("Sounds/Win.wav", r.Load<Clip>("Sounds/Win")!.Name);
-        Assert.Null(r.Load<Clip>("Sounds/Bad"));
-        Assert.Null(r.Load<Template>("Sounds/Ok")); // decoded, but not the type asked for
+        r.ClipDecoder = (bytes, name) => bytes[0] == 9 ? AudioClip.Create(name, 1, 1, 8000) : throw new InvalidDataException("not vorbis");
+        Assert.Equal("Sounds/Bad.ogg", r.LoadClip("Sounds/Bad")!.Name);
+        Assert.Null(r.LoadClip("Sounds/Ok"));
+        Assert.Contains(log.Recent, l => l.Text.Contains("not vorbis"));
     }
 }

@@ -5,15 +5,15 @@ namespace Vorlek.Platform.Tests.Services;
 public class StorageTests
 {
     [Theory]
-    [InlineData("/data/xdg", "/home/ana", "/data/xdg/vorlek")]
-    [InlineData("relative/xdg", "/home/ana", "/home/ana/.local/share/vorlek")]
-    [InlineData("", "/home/ana", "/home/ana/.local/share/vorlek")]
-    [InlineData(null, "/home/ana", "/home/ana/.local/share/vorlek")]
+    [InlineData("/data/xdg", "/home/ana", "/data/xdg/lector")]
+    [InlineData("relative/xdg", "/home/ana", "/home/ana/.local/share/lector")]
+    [InlineData("", "/home/ana", "/home/ana/.local/share/lector")]
+    [InlineData(null, "/home/ana", "/home/ana/.local/share/lector")]
     public void The_default_folder_follows_the_user_data_convention(string? xdg, string home, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, Storage.DefaultFolder(k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, Storage.DefaultFolder("lector", k => env.GetValueOrDefault(k)));
     }
 
     [Fact]

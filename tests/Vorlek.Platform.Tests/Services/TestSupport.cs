@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Vorlek.Platform.Services;
 
 namespace Vorlek.Platform.Tests.Services;
 

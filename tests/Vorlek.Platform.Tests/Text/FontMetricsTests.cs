@@ -56,8 +56,8 @@ public class FontMetricsTests
         Assert.False(face.GetAtlas(36).Get(0xA0).HasPixels);
 
         float fit = Andika.Measure("dos tres", 36).Width + 1;
-        string Lines(string t) => string.Join("|", TextLayout.LayoutOnce(new TextSettings
-            { Text = t, Font = Andika, FontSize = 36, Width = fit, Height = 500 }).Lines.Select(l => l.Text.TrimEnd()));
+        string Lines(string t) => string.Join("|", TextLayout.LayoutOnce(
+            new TextSettings { Text = t, Font = Andika, FontSize = 36, Width = fit, Height = 500 }).Lines.Select(l => l.Text.TrimEnd()));
         Assert.EndsWith("|tres", Lines("uno dos tres"));
         Assert.Equal("uno|dos\u00A0tres", Lines("uno dos\u00A0tres"));
     }

@@ -21,6 +21,7 @@ static class TestFonts
 
     public const string Missing = "Andika not found: install fonts-sil-andika or add resources/Fonts/Andika-*.ttf";
     public static bool Available => Folder.Value != null;
+    public static IReadOnlyList<string> Folders => Folder.Value == null ? [] : [Folder.Value];
     public static Font Andika => Family.Value ?? throw new InvalidOperationException(Missing);
     public static string FacePath(string face) => Path.Combine(Folder.Value!, $"Andika-{face}.ttf");
 }

@@ -147,7 +147,7 @@ public class TextLayoutTests
         }
         Assert.Equal(5, before.Glyphs.Count(InWord(hidden)));
         Assert.All(before.Glyphs.Where(InWord(hidden)), g => Assert.Equal(0f, g.Color.A));
-        Color.TryParseHex("#0C513D", out var green);
+        Assert.True(Color.TryParseHex("#0C513D", out var green));
         Assert.All(after.Glyphs.Where(InWord(revealed)), g => Assert.Equal(green, g.Color));
         Assert.All(after.Glyphs.Where(g => !InWord(revealed)(g)), g => Assert.Equal(Color.Black, g.Color));
     }
@@ -185,7 +185,7 @@ public class TextLayoutTests
     {
         var r = TextLayout.LayoutOnce(At36("m" + cluster + "m"));
         string letter1 = RichText.Strip(cluster)[..1];
-        var style = cluster.StartsWith("<b>") ? FontStyle.Bold : FontStyle.Regular;
+        var style = cluster.StartsWith("<b>", StringComparison.Ordinal) ? FontStyle.Bold : FontStyle.Regular;
         Assert.Equal(W("m") * 2 + Andika.GetFace(style).GetAdvance(letter1[0], 36), r.PreferredWidth);
         Assert.Equal(0, r.Characters[2].Advance);
         Assert.Equal(4, r.Glyphs.Count);

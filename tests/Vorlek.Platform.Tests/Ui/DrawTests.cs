@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Platform.Tests.Ui;
@@ -279,18 +278,20 @@ public class DrawTests
             if (i % 2 == 0) { img.Picture = pic; img.Mode = ImageMode.Sliced; }
         }
         _f.Host.MovePointer(new Vector2(30, 30));   // the pointer rests on the images: hits and hover run too
-        var empty = new UiFixture();
-        long Spent(UiFixture f)
+        _f.Host.Step(120);
+
+        // Frame by frame on this thread only: other tests' threads cannot count, and an allocation
+        // of the frame, however small, shows in every frame. The runtime's own one-off work (code
+        // re-compiled as it warms, on a busy machine late) may land in a frame or two, no more.
+        var perFrame = new long[2000];
+        for (int i = 0; i < perFrame.Length; i++)
         {
-            f.Host.Engine.MakeCurrent();
-            f.Host.Step(3);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.Step(2000);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            _f.Host.Step();
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long baseline = Spent(empty), full = Spent(_f);
-        // The engine's own frame costs the same in both; the runtime may add a few KB while it
-        // re-compiles hot code. Eight bytes a frame would show.
-        Assert.InRange(full - baseline, -16_000, 16_000);
+        var allocating = perFrame.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes != 0).ToArray();
+        Assert.True(allocating.Length <= 3,
+            $"{allocating.Length} of {perFrame.Length} frames allocated: " + string.Join(", ", allocating.Take(10).Select(f => $"frame {f.frame}: {f.bytes} B")));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Platform.Tests.Ui;

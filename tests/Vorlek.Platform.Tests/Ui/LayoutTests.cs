@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Platform.Tests.Ui;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Platform.Tests.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.World;
 
 namespace Vorlek.Platform.Tests.World;

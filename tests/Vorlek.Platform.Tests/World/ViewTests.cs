@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform;
 using Vorlek.Platform.Tests.Text;
 using Vorlek.Platform.Ui;
 using Vorlek.Platform.World;

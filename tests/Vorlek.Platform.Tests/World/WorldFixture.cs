@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vorlek.Platform;
-using Vorlek.Platform.Ui;
 using Vorlek.Platform.World;
 
 namespace Vorlek.Platform.Tests.World;

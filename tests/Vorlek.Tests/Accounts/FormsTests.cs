@@ -81,7 +81,8 @@ public sealed class FormsTests : IAsyncLifetime
         Assert.Equal("llama123", Field(menu, SignIn + "Pass"));
 
         before = menu.Toasts.Count;
-        menu.Tap(SignIn + "Log");
+        // Looked at in the frame of the tap: no answer can be in before the next frame starts.
+        menu.Host.Click(MenuFixture.Centre(menu.Node(SignIn + "Log")));
         Assert.True(menu.Shown("Main/Close")); // still waiting for the answer
         Assert.Equal("Bienvenid@ Rosa", menu.NextToast(before));
         Assert.True(menu.Shown("Main/Open"));

@@ -70,10 +70,20 @@ public sealed class MenuFixture
 
     public bool Shown(string path) => Node(path).ActiveInHierarchy;
 
-    /// <summary>Steps frames until a new toast appears (a request answered) and returns it.</summary>
+    /// <summary>
+    /// Steps frames until a new toast appears (a request answered) and returns it. The answer comes from
+    /// a real service on other threads, so the wait is bounded in real time: a busy machine runs through
+    /// any number of frames before it.
+    /// </summary>
     public string NextToast(int before, float seconds = 20)
     {
-        Assert.True(Host.StepUntil(() => Engine.Toasts.History.Count > before, seconds), "no toast came");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Engine.Toasts.History.Count <= before)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "no toast came");
+            Host.Step();
+            Thread.Sleep(1);
+        }
         return Engine.Toasts.History[before];
     }
 }

@@ -12,18 +12,18 @@ public static class LayoutQuery
 {
     // Layout groups cache their sizes per query: nested groups are then measured once per question
     // instead of once per ancestor. A pass keeps one token for each of its two axis sweeps.
-    [ThreadStatic] static long t_token;
-    [ThreadStatic] static int t_depth;
-    static long s_counter;
+    [ThreadStatic] static long _token;
+    [ThreadStatic] static int _depth;
+    static long _counter;
 
-    internal static long Token => t_token;
+    internal static long Token => _token;
 
     internal static void Enter()
     {
-        if (t_depth++ == 0) t_token = Interlocked.Increment(ref s_counter);
+        if (_depth++ == 0) _token = Interlocked.Increment(ref _counter);
     }
 
-    internal static void Exit() => t_depth--;
+    internal static void Exit() => _depth--;
 
     public static float MinSize(UiRect rect, int axis) => Sizes(rect.Node, axis).Min;
     public static float PreferredSize(UiRect rect, int axis) => Sizes(rect.Node, axis).Preferred;

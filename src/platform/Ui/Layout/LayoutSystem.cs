@@ -9,9 +9,8 @@ namespace Vorlek.Platform.Ui;
 /// </summary>
 public sealed class LayoutSystem
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, LayoutSystem> _systems = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, LayoutSystem> Systems = new();
 
-    readonly Engine _engine;
     readonly List<Behaviour> _controllers = new();
     readonly HashSet<Behaviour> _known = new();
     Entry[] _order = Array.Empty<Entry>();
@@ -26,16 +25,15 @@ public sealed class LayoutSystem
 
     LayoutSystem(Engine engine)
     {
-        _engine = engine;
         engine.LayoutPhase += LayoutNow;
         engine.HierarchyEdited += _ => _orderDirty = true;
     }
 
     /// <summary>The layout system of an engine, hooked to its layout phase on first use.</summary>
-    public static LayoutSystem Install(Engine engine) => _systems.GetValue(engine, e => new LayoutSystem(e));
+    public static LayoutSystem Install(Engine engine) => Systems.GetValue(engine, e => new LayoutSystem(e));
 
     /// <summary>The engine's layout system if something installed it.</summary>
-    public static LayoutSystem? Of(Engine engine) => _systems.TryGetValue(engine, out var s) ? s : null;
+    public static LayoutSystem? Of(Engine engine) => Systems.TryGetValue(engine, out var s) ? s : null;
 
     /// <summary>Lays out every active layout group and fitter of the current engine now.</summary>
     public static void ForceAll()

@@ -1,0 +1,119 @@
+namespace Vorlek.Platform.Services;
+
+/// <summary>
+/// The files of the content folder as a set of '/'-separated relative paths, listed on first use
+/// and listed again after a folder watcher reports a change (or after <see cref="MarkStale"/>), so
+/// the many missing voices of a lesson are answered without touching the disk. Without a watcher
+/// an index could go stale unnoticed: each question then goes to the disk.
+/// </summary>
+internal sealed class ContentIndex : IDisposable
+{
+    readonly ContentPaths _paths;
+    readonly Log? _log;
+    readonly object _lock = new();
+    HashSet<string>? _files;
+    volatile bool _stale = true;
+    FileSystemWatcher? _watcher;
+
+    /// <summary>Raised on the watcher's thread for any change under the folder.</summary>
+    public event Action? Changed;
+
+    public ContentIndex(ContentPaths paths, Log? log)
+    {
+        _paths = paths;
+        _log = log;
+        StartWatcher();
+    }
+
+    /// <summary>True while a watcher keeps the index current (read-ahead relies on it).</summary>
+    public bool Watching => _watcher != null;
+
+    public void MarkStale() => _stale = true;
+
+    public bool Contains(string relative)
+    {
+        if (_watcher == null) return File.Exists(_paths.FullPath(relative));
+        lock (_lock) return Current().Contains(relative);
+    }
+
+    /// <summary>The listed files under a folder ('/'-terminated), but one.</summary>
+    public List<string> Under(string folder, string except)
+    {
+        lock (_lock)
+            return _files == null ? new() : _files.Where(f => f.StartsWith(folder, StringComparison.Ordinal) && f != except).ToList();
+    }
+
+    HashSet<string> Current()
+    {
+        if (_stale || _files == null)
+        {
+            _stale = false;
+            _files = List();
+        }
+        return _files;
+    }
+
+    HashSet<string> List()
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        string root = _paths.Root;
+        if (!Directory.Exists(root)) return files;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 };
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(root, "*", options))
+            {
+                var relative = Path.GetRelativePath(root, file);
+                files.Add(Path.DirectorySeparatorChar == '/' ? relative : relative.Replace(Path.DirectorySeparatorChar, '/'));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warn($"content: could not list {root}: {e.Message}");
+            _stale = true;
+        }
+        return files;
+    }
+
+    void StartWatcher()
+    {
+        string root = _paths.Root;
+        if (!Directory.Exists(root))
+        {
+            _log?.Warn($"content: the folder {root} does not exist");
+            return;
+        }
+        try
+        {
+            var watcher = new FileSystemWatcher(root)
+            {
+                IncludeSubdirectories = true,
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
+            };
+            // Any change may make an answer or bytes read ahead wrong: list again, read again.
+            watcher.Created += (_, _) => Change(relist: true);
+            watcher.Deleted += (_, _) => Change(relist: true);
+            watcher.Changed += (_, _) => Change(relist: false);
+            watcher.Renamed += (_, _) => Change(relist: true);
+            watcher.Error += (_, _) => Change(relist: true);
+            watcher.EnableRaisingEvents = true;
+            _watcher = watcher;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException or UnauthorizedAccessException)
+        {
+            _log?.Info($"content: no folder watcher ({e.Message}); checking files one by one");
+        }
+    }
+
+    void Change(bool relist)
+    {
+        if (relist) _stale = true;
+        Changed?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        _watcher?.Dispose();
+        _watcher = null;
+    }
+}
