@@ -101,6 +101,7 @@ public static class AppMain
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         var engine = new Engine(options: GamePlatform.Options);
         GameScenes.Register(engine.Scenes);
+        Vorlek.Templates.PackagedTemplates.RegisterAll(engine.Resources);
         int first = 0;
         if (options.Scene != null)
         {
@@ -112,7 +113,7 @@ public static class AppMain
             }
         }
         if (options.FixedDt is float step) engine.Clock.FixedStep = step;
-        Vorlek.Scenes.LessonStart.Panel = options.Panel;
+        LessonStart.Panel = options.Panel;
         int lang = -1;
         if (options.Lang != null)
         {
@@ -130,8 +131,10 @@ public static class AppMain
             return 3;
         }
 
-        string dataDir = options.DataDir ?? DefaultDataDir();
-        engine.Log.SetFile(Path.Combine(dataDir, "vorlek.log"));
+        // A folder that cannot be used is said in one line; the game then plays with a temporary one.
+        using var data = DataFolder.Open(options.DataDir ?? DefaultDataDir(), engine.Log);
+        if (data == null) return 4;
+        string dataDir = data.Path;
         engine.Settings = Settings.Open(dataDir, engine.Log);
         engine.Credentials = CredentialStore.Open(dataDir, engine.Log);
         engine.Storage = new Storage(dataDir, engine.Log);

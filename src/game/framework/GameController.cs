@@ -33,7 +33,7 @@ public abstract class GameController : Behaviour
 
     protected override void OnCreate()
     {
-        Vorlek.Templates.PackagedTemplates.EnsureRegistered();
+        LoadingTemplate.EnsureRegistered(Game.Resources);
         Game.ScreenAwake.KeepAwake(true);
         int stored = Game.Settings.GetInt(Translator.KEY, 0);
         _lang = stored >= 0 && stored < Translator.Codes.Length ? Translator.GetCode(stored) : Translator.GetCode(0);

@@ -51,7 +51,7 @@ public abstract class MainThreadRequest : IRequest, IDisposable
     public bool IsDone { get; private set; }
     public bool IsReleased { get; private set; }
     /// <summary>Why it failed; null otherwise.</summary>
-    public string? Error { get; private set; }
+    public string? Error { get; private protected set; }
     private protected bool HasFailed { get; private set; }
 
     internal CancellationToken Token => _cancel?.Token ?? CancellationToken.None;

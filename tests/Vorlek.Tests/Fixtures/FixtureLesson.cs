@@ -74,7 +74,7 @@ public static class FixtureLesson
         activity.Background = Game.Resources.LoadPicture(Style.BackgroundOf("Atuq"));
         activity.Character = Game.Resources.LoadPicture(Style.Narrator);
 
-        Vorlek.Scenes.Backdrop.Build(root, "Atuq");
+        root.Backdrop("Atuq");
 
         var panels = new Node("Panels", root);
         panels.Rect!.Stretch();

@@ -29,7 +29,7 @@ public class MenuTests
     public void TheStartButtonShowsTheUnitsAndBackReturns()
     {
         var menu = new MenuFixture(online: false).Open();
-        menu.Tap("Main/Close/Card/Log"); // offline: in at once
+        menu.Tap("Main/Close/Card/Actions/Log"); // offline: in at once
         menu.Tap("Main/Open/Card/Start");
         Assert.True(menu.Shown("Units"));
         Assert.False(menu.Shown("Main"));
