@@ -14,5 +14,6 @@ public static class GameScenes
         scenes.Register("showcase", ShowcaseScene.Build);
         scenes.Register("world2d", Vorlek.Platform.World.World2DDemo.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
+        scenes.Register(SyllableBubblesScene.Name, SyllableBubblesScene.Build);
     }
 }
