@@ -15,5 +15,6 @@ public static class GameScenes
         scenes.Register("world2d", Vorlek.Platform.World.World2DDemo.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
         scenes.Register(SyllableBubblesScene.Name, SyllableBubblesScene.Build);
+        scenes.Register(Galletas.GalletasScene.Name, Galletas.GalletasScene.Build);
     }
 }
