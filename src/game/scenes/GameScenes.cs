@@ -16,5 +16,6 @@ public static class GameScenes
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
         scenes.Register(SyllableBubblesScene.Name, SyllableBubblesScene.Build);
         scenes.Register(Galletas.GalletasScene.Name, Galletas.GalletasScene.Build);
+        scenes.Register(Chacra.ChacraScene.Name, Chacra.ChacraScene.Build);
     }
 }
