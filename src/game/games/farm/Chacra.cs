@@ -26,15 +26,18 @@ public sealed class Chacra : Activity
     }
 }
 
-/// <summary>The two ears of corn at the top-left that light up as plants are harvested.</summary>
+/// <summary>The two ears of corn at the top-left that light up as plants are harvested: shown while the game
+/// runs, and still after it, when the farmer says goodbye over the full harvest.</summary>
 public sealed class Harvest : Behaviour
 {
     public FarmGarbage? Farm;
+    public Node? Card;
     public Image[] Ears = Array.Empty<Image>();
 
     protected override void OnFrame()
     {
         int grown = Farm?.Plants ?? 0;
+        Card?.SetActive(Farm != null && (Farm.Node.ActiveSelf || grown > 1));
         for (int i = 0; i < Ears.Length; i++) Ears[i].Alpha = i < grown ? 1f : 0.3f;
     }
 }

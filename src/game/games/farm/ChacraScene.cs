@@ -47,15 +47,18 @@ public static class ChacraScene
         var farm = panels.Full("Farm").Add<FarmGarbage>();
         farm.Map = map;
 
-        // The harvest so far, while the game is on: two ears of corn that light up.
-        var harvest = farm.Node.Card("Harvest").Size(300, 150).Place(Anchor.TopLeft, new Vector2(Style.Margin, -Style.Margin));
-        var counter = harvest.Node.Add<Harvest>();
+        // The harvest so far: two ears of corn that light up.
+        var counter = root.Group("Harvest").Add<Harvest>();
+        var harvest = counter.Node.Card("Card").Size(300, 150).Place(Anchor.TopLeft, new Vector2(Style.Margin, -Style.Margin));
+        counter.Node.Fill();
         counter.Farm = farm;
+        counter.Card = harvest.Node;
         counter.Ears = new[]
         {
             harvest.Node.Picture("Ear0", "Pictures/corn-4", 130).Place(Anchor.Left, new Vector2(Style.GapSmall, 0)),
             harvest.Node.Picture("Ear1", "Pictures/corn-4", 130).Place(Anchor.Right, new Vector2(-Style.GapSmall, 0)),
         };
+        harvest.Node.SetActive(false);
 
         // The skip button at the top-right: the farmer's bubble stands above her head, where it would stand.
         var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
@@ -96,7 +99,7 @@ public static class ChacraScene
             soil.Picture = Kit.Load("Pictures/plot");
             soil.Size = new Vector2(1.9f, 0.95f);
             var area = plot.Add<BoxCollider2D>();
-            area.Size = new Vector2(1.5f, 1.0f);
+            area.Size = new Vector2(1.1f, 1.6f);   // up into the basket's reach; with its 1.3 no spot touches two plots
             area.IsTrigger = true;
         }
 
@@ -113,7 +116,7 @@ public static class ChacraScene
         look.Size = new Vector2(1.8f, 1.8f);
         look.Order = 3;
         var mouth = basketNode.Add<BoxCollider2D>();
-        mouth.Size = new Vector2(1.5f, 1.2f);
+        mouth.Size = new Vector2(1.3f, 1.2f);
         mouth.IsTrigger = true;
         basketNode.Add<Basket>().PlantPrefab = new Template("Plant", BuildPlant);
 

@@ -83,10 +83,19 @@ namespace Vorlek
         /// <summary>World units per second while an arrow key is held.</summary>
         public float KeySpeed = 7f;
 
+        // A tap that also brings the basket over a plot (a finger put down somewhere new) is seen by the trigger
+        // only in the next step, when the basket has arrived: it stays asked for until then.
+        int _plantAsked;
+
+        static bool PlantKeyOrTap(InputState input) =>
+            input.PointerWentDown || input.KeyWentDown(Key.Space) || input.KeyWentDown(Key.Up);
+
         protected override void OnFrame()
         {
+            if (_plantAsked > 0) _plantAsked--;
             if (!FarmGarbage.Active) return;
             var input = Game.Input;
+            if (PlantKeyOrTap(input)) _plantAsked = 1;
             var p = Transform.Position;
             float x = p.X;
             int keys = (input.KeyHeld(Key.Right) ? 1 : 0) - (input.KeyHeld(Key.Left) ? 1 : 0);
@@ -101,6 +110,7 @@ namespace Vorlek
 
         public void OnTriggerEnter2D(Collider2D other)
         {
+            if (other.Node.Tag == "Planta") { OnTriggerStay2D(other); return; }
             if (other.Node.Tag != "Item" || !FarmGarbage.Active) return;
             var item = other.Node.Get<FallItem>();
             _gameController?.PlayFeedback(item != null && item.IsKk());
@@ -110,8 +120,8 @@ namespace Vorlek
         public void OnTriggerStay2D(Collider2D other)
         {
             if (other.Node.Tag != "Planta" || !FarmGarbage.Active || other.Node.ChildCount > 0 || PlantPrefab == null) return;
-            var input = Game.Input;
-            if (!input.PointerWentDown && !input.KeyWentDown(Key.Space) && !input.KeyWentDown(Key.Up)) return;
+            if (!PlantKeyOrTap(Game.Input) && _plantAsked == 0) return;
+            _plantAsked = 0;
             var plant = PlantPrefab.Instantiate(other.Node);
             plant.Transform.Position = other.Transform.Position;
             plant.Transform.Rotation = other.Transform.Rotation;
