@@ -190,6 +190,25 @@ public sealed class SyllableBubblesTests : IDisposable
     }
 
     [Fact]
+    public void TheLongestWordsSlotsStandClearOfTheListTheClockAndTheSky()
+    {
+        Open("mariposa,ma,ri,po,sa");
+        _host.Step();
+        var slots = _game.Syllables!.Children.Select(c => c.Rect!.WorldBounds).ToArray();
+        Assert.Equal(4, slots.Length);
+        var list = _learner.Find("Left")!.Rect!.WorldBounds;
+        var clock = _learner.Find("Clock")!.Rect!.WorldBounds;
+        var skyTop = Camera2D.Main!.WorldToScreen(new Vector2(0, SyllableBubblesScene.Sky.YMax)).Y;
+        foreach (var slot in slots)
+        {
+            Assert.False(slot.Overlaps(list), $"a slot at {slot} covers the word list at {list}");
+            Assert.False(slot.Overlaps(clock), $"a slot at {slot} covers the clock at {clock}");
+            Assert.True(slot.YMin >= skyTop, $"a slot at {slot} reaches into the sky below {skyTop}");
+        }
+        Assert.True(list.XMax <= Camera2D.Main!.WorldToScreen(new Vector2(SyllableBubblesScene.Sky.XMin, 0)).X, "bubbles can float over the list");
+    }
+
+    [Fact]
     public void TheArrowGoesToTheCurrentWordsCheckMark()
     {
         Open("casa,ca,sa|mesa,me,sa");

@@ -32,6 +32,7 @@ public static class SyllableBubblesScene
     public static readonly Vector2 ListSize = new(400, 984);
     public const float ItemHeight = 96;
     public static readonly Vector2 SlotSize = new(220, 130);
+    public const float SlotRowWidth = 1000, SlotRowX = 1010 - 960;   // spans 510 … 1510
 
     public static void Build(Scene scene)
     {
@@ -57,7 +58,8 @@ public static class SyllableBubblesScene
             expandWidth: true, expandHeight: false, align: ChildAlignment.UpperCenter);
         game.ListItemPrefab = new Template("Word", BuildListItem);
 
-        var slots = root.Group("Syllables").Size(1040, SlotSize.Y).Place(Anchor.Top, new Vector2(-90, -Style.Margin));
+        // Between the list and the clock: room for the four slots of the longest word.
+        var slots = root.Group("Syllables").Size(SlotRowWidth, SlotSize.Y).Place(Anchor.Top, new Vector2(SlotRowX, -Style.Margin));
         slots.Row(Style.GapSmall, default, controlWidth: false, controlHeight: false, expandWidth: false, expandHeight: false,
             align: ChildAlignment.MiddleCenter);
         game.SyllablePrefab = new Template("Slot", BuildSlot);
