@@ -39,7 +39,9 @@ public static class GalletasScene
 
         // The plate of cookies, over the kitchen once the quiz is done (it stays for the goodbye).
         var cookies = root.Group("CookiesReady").Size(760, 560).At(-260, 20);
-        cookies.Picture("Plate", "Pictures/circle", 600).At(0, -20).Color = Style.Paper;
+        var plate = cookies.Picture("Plate", null, 600).At(0, -20);
+        plate.Picture = Pictures.Circle(600, Color.White);   // drawn at its size: a smooth rim
+        plate.Color = Style.Paper;
         var spots = new[] { new Vector2(-150, 60), new Vector2(40, 110), new Vector2(170, -10), new Vector2(-60, -90), new Vector2(110, -150), new Vector2(-190, -110) };
         foreach (var (p, i) in spots.Select((p, i) => (p, i)))
             cookies.Picture("Cookie" + i, "Pictures/cookie", 200).At(p);
