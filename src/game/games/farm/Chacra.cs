@@ -41,3 +41,18 @@ public sealed class Harvest : Behaviour
         for (int i = 0; i < Ears.Length; i++) Ears[i].Alpha = i < grown ? 1f : 0.3f;
     }
 }
+
+/// <summary>For looking at the goodbye (the app's --panel 2): the game opens and is won at once, as after two
+/// grown plants, so the farmer's last words are shown over the full harvest.</summary>
+public sealed class HarvestNow : Behaviour
+{
+    public FarmGarbage? Farm;
+
+    protected override void OnFrame()
+    {
+        if (Farm == null || !FarmGarbage.Active) return;
+        Enabled = false;
+        Farm.AddPlant();
+        Farm.AddPlant();
+    }
+}

@@ -65,7 +65,9 @@ public static class ChacraScene
             .Place(Anchor.TopRight, new Vector2(-Style.Margin, -Style.Margin));
         skip.Clicked.Add(() => lesson.Skip());
 
+        // --panel 1 opens the game, --panel 2 the goodbye after it.
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
+        if (LessonStart.Panel > 1) root.Add<HarvestNow>().Farm = farm;
 
         var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
         fader.RaycastTarget = false;
