@@ -12,7 +12,14 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["load"] = Vorlek.Bench.Load.LoadBench.Run,
     ["ui"] = Vorlek.Bench.UiBench.Run,
     ["world2d"] = Vorlek.Bench.World2DBench.Run,
+    ["idle"] = Vorlek.Bench.App.WindowBenches.Idle,
+    ["memory"] = Vorlek.Bench.App.WindowBenches.Memory,
+    ["startup"] = Vorlek.Bench.App.WindowBenches.Startup,
+    ["signin"] = Vorlek.Bench.Accounts.SignInBench.Run,
+    ["theater"] = () => Vorlek.Bench.Theater.TheaterBench.Run(args.Length > 1 ? args[1] : null),
 };
+// Every figure depends on the machine: say which.
+Console.WriteLine($"cores: {Environment.ProcessorCount} count");
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")
 {

@@ -25,7 +25,7 @@ public sealed class GalletasWalkthrough
         var engine = _host.Engine;
         engine.Random.Seed(11);
         engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, GalletasScene.Name, GalletasScene.Build);
         engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
         _learner = new Learner(_host);

@@ -63,6 +63,9 @@ public abstract class GameController : Behaviour
         if (Game.Input.KeyWentDown(Key.Escape)) Exit();
     }
 
+    // Only a key changes anything here.
+    protected override double NextChange => Due.Never;
+
     /// <summary>Silences the narrator: the voice stops, the music comes back, the bubble goes.</summary>
     public void ShutUp()
     {

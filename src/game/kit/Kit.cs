@@ -189,7 +189,7 @@ public static class Kit
             face.Node.Picture("Icon", icon, 80).Place(Anchor.Left, new Vector2(textLeft, 6));
             textLeft += 80 + Style.GapSmall;
         }
-        face.Node.Text("Caption", Style.ButtonTextSize, Style.Ink, TextAnchor.MiddleLeft).Say(key).Fill(textLeft, 16, Style.GapSmall, 0).Key(key);
+        face.Node.Text("Caption", Style.ButtonTextSize, Style.Ink, TextAnchor.MiddleLeft).Fill(textLeft, 16, Style.GapSmall, 0).Key(key);
         var toggle = face.Node.Add<Toggle>();
         toggle.TintTarget = face;
         toggle.Mark = on;

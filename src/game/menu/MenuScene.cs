@@ -76,7 +76,7 @@ public static class MenuScene
 
     /// <summary>A card's heading, translated from <paramref name="key"/>.</summary>
     internal static TextLabel Heading(Node card, string key, float width) =>
-        card.Text("Heading", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Say(key)
+        card.Text("Heading", Style.HeadingSize, Style.Teal, style: FontStyle.Bold)
             .Place(Anchor.Top, new Vector2(0, -Style.Padding)).Size(width, 72).Key(key);
 
     /// <summary>An input field whose placeholder is a translated caption.</summary>

@@ -33,7 +33,7 @@ public static class SignInPage
         var open = page.Full("Open");
         var welcome = open.Card("Card").Place(Anchor.Centre, new Vector2(0, 20)).Size(1000, 600);
         MenuScene.Heading(welcome.Node, "hola", 920); // the greeting in the learner's language
-        welcome.Node.Text("Welcome", Style.BodySize, Style.Ink).Say("bienvenida").Key("bienvenida")
+        welcome.Node.Text("Welcome", Style.BodySize, Style.Ink).Key("bienvenida")
             .Place(Anchor.Top, new Vector2(0, -Style.Padding - 72)).Size(920, 56);
         welcome.Node.Picture("Picture", "Pictures/waving-hand", 140).Place(Anchor.Top, new Vector2(0, -176));
         var start = MenuScene.Button(welcome.Node, "Start", "empezar", Style.ButtonNext, "Pictures/point-right")

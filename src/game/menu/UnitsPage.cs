@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Vorlek.Localization;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Vorlek.Chat;
-using Vorlek.Localization;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 using FontStyle = Vorlek.Platform.Text.FontStyle;

@@ -604,7 +604,7 @@ public sealed class World2D : Behaviour
     }
 }
 
-/// <summary>The worlds of one engine, stepped in its input phase; it tells the host while something moves.</summary>
+/// <summary>The worlds of one engine, stepped in its input phase; frames keep coming while something in them moves.</summary>
 public sealed class World2DSystem
 {
     static readonly ConditionalWeakTable<Engine, World2DSystem> Systems = new();
@@ -621,7 +621,7 @@ public sealed class World2DSystem
     {
         _engine = engine;
         engine.InputPhase += Advance;
-        engine.AddAnimationSource(IsAnimating);
+        engine.AnimatesWhile(IsAnimating);
     }
 
     public IReadOnlyList<World2D> Worlds => _worlds;

@@ -78,9 +78,9 @@ public class NoticeTests
         basket.Transform.Position = new Vector3(2.5f, 0, 0);
         f.Step();
         Assert.Equal("basket:enter:plot", f.Said());
-        Assert.True(f.Host.Engine.IsAnimating);   // something moved
+        Assert.True(f.Animating);   // something moved
         f.Step();
-        Assert.False(f.Host.Engine.IsAnimating);
+        Assert.False(f.Animating);
         basket.Transform.Position = new Vector3(-3, 0, 0);
         f.Step();
         Assert.Equal("basket:exit:plot", f.Said());

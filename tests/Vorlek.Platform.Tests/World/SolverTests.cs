@@ -141,7 +141,7 @@ public class SolverTests
         Assert.Equal(0f, ball.Velocity.Y, 3);
         Assert.Equal("ball:hit:floor", f.Said());   // one contact, never parted
         Assert.False(f.World.MovedLastStep);
-        Assert.False(f.Host.Engine.IsAnimating);
+        Assert.False(f.Animating);
     }
 
     [Fact]

@@ -157,21 +157,21 @@ public class ViewTests
         var s = new Stage(1280, 720);
         var sprite = s.Sprite("still", Vector2.Zero);
         s.F.Step(2);
-        Assert.False(s.F.Host.Engine.IsAnimating);
+        Assert.False(s.F.Animating);
         sprite.Transform.Position = new Vector3(1, 0, 0);   // moved by code, no collider
         s.F.Step();
-        Assert.True(s.F.Host.Engine.IsAnimating);
+        Assert.True(s.F.Animating);
         s.F.Step();
-        Assert.False(s.F.Host.Engine.IsAnimating);
+        Assert.False(s.F.Animating);
         var ball = s.F.Ball("ball", Vector2.Zero, new Vector2(1, 0));
         s.F.Step(3);
-        Assert.True(s.F.Host.Engine.IsAnimating);
+        Assert.True(s.F.Animating);
         ball.Velocity = Vector2.Zero;
         s.F.Step(2);
-        Assert.False(s.F.Host.Engine.IsAnimating);
+        Assert.False(s.F.Animating);
         s.View.Node.SetActive(false);
         sprite.Transform.Position = Vector3.Zero;
         s.F.Step(2);
-        Assert.False(s.F.Host.Engine.IsAnimating);   // nobody sees it
+        Assert.False(s.F.Animating);   // nobody sees it
     }
 }

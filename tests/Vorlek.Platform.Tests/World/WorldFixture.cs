@@ -75,6 +75,9 @@ public sealed class WorldFixture
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>The engine wants its next frame at once (a host that draws only on change keeps drawing).</summary>
+    public bool Animating => Host.Engine.NextFrameDue() == Due.Now;
+
     public Vector2 At(Component c) { var p = c.Transform.Position; return new Vector2(p.X, p.Y); }
 }
 

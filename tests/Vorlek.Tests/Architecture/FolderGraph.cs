@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -148,8 +147,8 @@ public sealed class FolderGraph
             if (Edges.TryGetValue(v, out var targets))
                 foreach (var w in targets.Keys.OrderBy(k => k, StringComparer.Ordinal))
                 {
-                    if (!index.ContainsKey(w)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
-                    else if (onStack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
+                    if (!index.TryGetValue(w, out int seen)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                    else if (onStack.Contains(w)) low[v] = Math.Min(low[v], seen);
                 }
             if (low[v] != index[v]) return;
             var component = new List<string>();

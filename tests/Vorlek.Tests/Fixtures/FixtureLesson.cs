@@ -60,7 +60,7 @@ public static class FixtureLesson
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(0, "Menu", s => new Node("Menu"));
+        scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         scenes.Register(1, SceneName, Build);
     }
 

@@ -30,7 +30,7 @@ public sealed class FarmGarbageTests : IDisposable
         string root = ContentRoot.DefaultRoot;
         if (!withContent) Directory.CreateDirectory(root = _emptyRoot = Path.Combine(Path.GetTempPath(), $"vorlek-farm-{Guid.NewGuid():N}"));
         engine.Content = new ContentRoot(root, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, ChacraScene.Name, ChacraScene.Build);
         engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
         _learner = new Learner(_host);

@@ -27,7 +27,7 @@ public sealed class SyllableBubblesTests : IDisposable
         var engine = _host.Engine;
         engine.Random.Seed(4);
         engine.Content = new ContentRoot(_root, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, SyllableBubblesScene.Name, SyllableBubblesScene.Build);
         engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
         _learner = new Learner(_host);

@@ -41,7 +41,7 @@ public class MenuTests
     [Fact]
     public void LessonsInTheGameOpenAndTheOthersSayComingSoon()
     {
-        var menu = new MenuFixture(moreScenes: s => s.Register("Abril", _ => new Node("Kitchen"))).Open();
+        var menu = new MenuFixture(moreScenes: s => s.Register("Abril", k => _ = new Node("Kitchen"))).Open();
         menu.Get<Menu>("").ShowUnits();
         menu.Host.Step();
         var buttons = menu.Node("Units").GetAllInChildren<Button>().Select(b => b.Node.Name).ToArray();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek;
 using Vorlek.Localization;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
