@@ -34,7 +34,6 @@ public static class World2DBench
         Console.WriteLine($"world2d_baseline_world_off: {BenchTiming.Ms(baseline)} ms (same scene, world switched off)");
         Console.WriteLine($"world2d_ratio_to_baseline: {full / baseline:F1} x");
         Console.WriteLine($"world2d_bodies_in_room: {world.Bodies.Count}");
-        Console.WriteLine($"cores: {Environment.ProcessorCount}");
     }
 
     static (HeadlessHost, World2D) Build()
