@@ -48,7 +48,7 @@ public class ImageDraw : Album
 
     public override void OnDrop() => NextButton?.SetActive(_stickerCount > 0 && !_taking);
 
-    /// <summary>The camera: photographs the frame once (a second press would move the lesson on twice).</summary>
+    /// <summary>The camera: photographs the frame once; no sticker can be taken meanwhile.</summary>
     public void TakeScreenshot()
     {
         if (_taking) return;

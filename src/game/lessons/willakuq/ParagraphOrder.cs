@@ -16,6 +16,7 @@ public class ParagraphOrder : AnimatedPanel
     public Node? parent;
 
     public const string Dialog = "paragraphsdialog";
+    public const string ParagraphsFile = "paragraphs";
     public const float InitScale = 0.6f;
     public const float InitTime = 0.5f;
     public const float NextDelay = 2f;
@@ -35,7 +36,7 @@ public class ParagraphOrder : AnimatedPanel
         base.Show();
         OrderDrag.CanMove = false;
         if (InitButton != null) InitButton.Transform.LocalScale = System.Numerics.Vector3.Zero;
-        if (_gameController != null && parent != null && _gameController.GetTesk(TypeName, out var text))
+        if (_gameController != null && parent != null && _gameController.GetTesk(ParagraphsFile, out var text))
         {
             var slices = text.Split('|');
             if (TextSeeds != null) TextSeeds.Text = slices[0];
