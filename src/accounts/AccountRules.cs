@@ -12,7 +12,14 @@ internal static class AccountRules
 
     /// <summary>The key that makes e-mails unique regardless of case.</summary>
     public static string MailKey(string mail) =>
-        mail.Trim().Normalize(NormalizationForm.FormC).ToLowerInvariant();
+        Composed(mail.Trim()).ToLowerInvariant();
+
+    /// <summary>Text in composed form (NFC); text that cannot be normalised (a lone surrogate) is kept as it is.</summary>
+    public static string Composed(string text)
+    {
+        try { return text.IsNormalized(NormalizationForm.FormC) ? text : text.Normalize(NormalizationForm.FormC); }
+        catch (ArgumentException) { return text; }
+    }
 
     public sealed record Registration(string Name, string Lastname, string Mail, string Password, int Age, string Sex, string Code);
 
@@ -22,7 +29,9 @@ internal static class AccountRules
     {
         registration = null;
         // Blank names count as empty here; "code" is kept exactly as typed, so only "" is empty.
-        name = name?.Trim(); lastname = lastname?.Trim(); mail = mail?.Trim(); age = age?.Trim(); sex = sex?.Trim();
+        name = name?.Trim(); lastname = lastname?.Trim(); age = age?.Trim(); sex = sex?.Trim();
+        // The e-mail is checked and stored composed, so it matches however the keyboard produced its accents.
+        mail = mail is null ? null : Composed(mail.Trim());
         if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(lastname) || string.IsNullOrEmpty(mail)
             || string.IsNullOrEmpty(password) || string.IsNullOrEmpty(age) || string.IsNullOrEmpty(sex)
             || string.IsNullOrEmpty(code))

@@ -20,13 +20,25 @@ public sealed class AccountServerOptions
     /// <summary>TCP port; 0 picks a free one.</summary>
     public int Port { get; set; }
 
-    /// <summary>Failed sign-ins that one client address may make within <see cref="SignInWindow"/>.</summary>
-    public int MaxSignInFailuresPerAddress { get; set; } = 10;
+    /// <summary>
+    /// Failed sign-ins that one client address may make within <see cref="SignInWindow"/>, over all e-mails.
+    /// Sized for a school of a few hundred children signing in behind one address.
+    /// </summary>
+    public int MaxSignInFailuresPerAddress { get; set; } = 200;
 
-    /// <summary>Failed sign-ins for one e-mail within <see cref="SignInWindow"/>, from anywhere.</summary>
-    public int MaxSignInFailuresPerMail { get; set; } = 10;
+    /// <summary>Failed sign-ins from one address for one e-mail within <see cref="SignInWindow"/>; then that pair waits.</summary>
+    public int MaxSignInFailuresPerAddressAndMail { get; set; } = 10;
 
-    /// <summary>Sliding window of the sign-in limits; a refused client waits at most this long.</summary>
+    /// <summary>
+    /// Failures for one e-mail, from anywhere, after which each address that has failed for it waits between
+    /// tries: 1 s, then twice as long after each further failure, up to <see cref="MaxSignInDelay"/>.
+    /// Addresses that have not failed for the e-mail are never delayed.
+    /// </summary>
+    public int SignInFailuresPerMailBeforeDelay { get; set; } = 5;
+
+    public TimeSpan MaxSignInDelay { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Sliding window of the sign-in counts; a refused pair waits at most this long.</summary>
     public TimeSpan SignInWindow { get; set; } = TimeSpan.FromMinutes(5);
 
     /// <summary>Registration attempts one address may make within <see cref="RegistrationWindow"/> (a classroom shares one).</summary>
@@ -37,6 +49,9 @@ public sealed class AccountServerOptions
     /// <summary>PBKDF2 iterations of new hashes. Lower it only in tests; stored hashes carry their own count.</summary>
     public int PasswordHashIterations { get; set; } = 100_000;
 
+    /// <summary>Threads that hash passwords; one per core unless set.</summary>
+    public int HashingThreads { get; set; } = Environment.ProcessorCount;
+
     /// <summary>Clock of the rate limits.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -46,11 +61,13 @@ public sealed class AccountServerOptions
     internal void Validate()
     {
         if (Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(Port));
-        if (MaxSignInFailuresPerAddress < 1 || MaxSignInFailuresPerMail < 1 || MaxRegistrationsPerAddress < 1)
+        if (MaxSignInFailuresPerAddress < 1 || MaxSignInFailuresPerAddressAndMail < 1 || SignInFailuresPerMailBeforeDelay < 1
+            || MaxRegistrationsPerAddress < 1)
             throw new ArgumentOutOfRangeException(nameof(MaxSignInFailuresPerAddress), "limits must be at least 1");
-        if (SignInWindow <= TimeSpan.Zero || RegistrationWindow <= TimeSpan.Zero)
+        if (SignInWindow <= TimeSpan.Zero || RegistrationWindow <= TimeSpan.Zero || MaxSignInDelay < TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(SignInWindow), "windows must be positive");
         if (PasswordHashIterations < 1) throw new ArgumentOutOfRangeException(nameof(PasswordHashIterations));
+        if (HashingThreads < 1) throw new ArgumentOutOfRangeException(nameof(HashingThreads));
         if (string.IsNullOrWhiteSpace(PostgresConnectionString) && string.IsNullOrWhiteSpace(DataDirectory))
             throw new ArgumentException("a data directory or a PostgreSQL connection string is needed");
     }
@@ -129,9 +146,12 @@ public static class AccountServer
         var app = builder.Build();
         app.Services.GetRequiredService<AccountStore>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vorlek.Accounts");
-        var service = new AccountService(store, options, log);
+        var pool = new HashingPool(options.HashingThreads);
+        var service = new AccountService(store, options, log, pool);
+        app.Lifetime.ApplicationStopped.Register(service.FlushLogs);
 
         var lifetime = app.Lifetime;
+        lifetime.ApplicationStopped.Register(pool.Dispose);
         lifetime.ApplicationStarted.Register(() =>
         {
             foreach (var address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses)
@@ -148,10 +168,11 @@ public static class AccountServer
         // The schema must exist before the first request; a database that cannot be reached stops the start.
         try
         {
-            await store.InitializeAsync(ct);
+            await store.InitializeAsync(log, ct);
         }
         catch
         {
+            pool.Dispose();
             await app.DisposeAsync();
             throw;
         }

@@ -29,14 +29,18 @@ internal sealed class AccountService
     private readonly AccountServerOptions _options;
     private readonly ILogger _log;
     private readonly PasswordHasher<Learner> _hasher;
-    private readonly string _decoyHash;
-    private readonly AttemptLimiter _signIns;
+    private readonly Task<string> _decoyHash;
+    private readonly HashingPool _pool;
+    private readonly SignInLimiter _signIns;
     private readonly AttemptLimiter _registrations;
+    private readonly RefusalLog _signInRefusals;
+    private readonly RefusalLog _registrationRefusals;
 
     private sealed class Learner;
 
-    public AccountService(AccountStore store, AccountServerOptions options, ILogger log)
+    public AccountService(AccountStore store, AccountServerOptions options, ILogger log, HashingPool pool)
     {
+        _pool = pool;
         _store = store;
         _options = options;
         _log = log;
@@ -46,9 +50,19 @@ internal sealed class AccountService
             IterationCount = options.PasswordHashIterations,
         }));
         // Checked against when the e-mail is unknown, so that answer costs the same time as a wrong password.
-        _decoyHash = _hasher.HashPassword(null!, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
-        _signIns = new AttemptLimiter(options.SignInWindow, options.TimeProvider);
+        // Made on the pool, off the start.
+        _decoyHash = _pool.Run(() => _hasher.HashPassword(null!, Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
+        _signIns = new SignInLimiter(options);
         _registrations = new AttemptLimiter(options.RegistrationWindow, options.TimeProvider);
+        _signInRefusals = new RefusalLog(log, options.TimeProvider, "Sign-in");
+        _registrationRefusals = new RefusalLog(log, options.TimeProvider, "Registration");
+    }
+
+    /// <summary>Writes the refusal summaries still open (when the server stops).</summary>
+    public void FlushLogs()
+    {
+        _signInRefusals.Dispose();
+        _registrationRefusals.Dispose();
     }
 
     public Task SignInAsync(HttpContext http) => Answer(http, SignInAsync);
@@ -56,36 +70,42 @@ internal sealed class AccountService
 
     private async Task<string> SignInAsync(IFormCollection form, HttpContext http)
     {
-        var mail = form["mail"].ToString().Trim();
+        // Typed e-mails may arrive composed or decomposed ("é" as one or two characters); they are the same address.
+        var mail = AccountRules.Composed(form["mail"].ToString().Trim());
         var password = form["password"].ToString();
         if (mail.Length == 0 || password.Length == 0) return No(Reasons.FillAllFields);
 
-        var address = "ip:" + ClientKey(http.Connection.RemoteIpAddress);
-        var mailKey = "mail:" + AccountRules.MailKey(mail);
-        // Count the attempt up front as a failure; a success gives it back.
-        if (!_signIns.TryTake([(address, _options.MaxSignInFailuresPerAddress), (mailKey, _options.MaxSignInFailuresPerMail)],
-                out var stamp))
+        var address = ClientKey(http.Connection.RemoteIpAddress);
+        var plausible = AccountRules.IsMail(mail) && password.Length <= AccountRules.MaxPassword;
+        // Text that cannot be an address shares one key per client: it names no account to protect.
+        using var attempt = await _signIns.BeginAsync(address, plausible ? AccountRules.MailKey(mail) : "(not an address)",
+            http.RequestAborted);
+        if (attempt.Refusal != SignInRefusal.None)
         {
-            _log.LogWarning("Sign-in refused for {Address}: too many failed attempts", address);
+            _signInRefusals.Refused(address, attempt.Refusal switch
+            {
+                SignInRefusal.Address => "too many failed sign-ins from this address",
+                SignInRefusal.AddressAndMail => "too many failed sign-ins for one e-mail from this address",
+                _ => "this address must wait before trying this e-mail again",
+            });
             return No(Reasons.TooManyAttempts);
         }
 
         // Text that cannot be a stored address is never looked up, but still costs one hash check.
-        var account = AccountRules.IsMail(mail) && password.Length <= AccountRules.MaxPassword
-            ? await _store.FindAsync(AccountRules.MailKey(mail), http.RequestAborted)
-            : null;
-        var result = _hasher.VerifyHashedPassword(null!, account?.PasswordHash ?? _decoyHash,
-            password.Length <= AccountRules.MaxPassword ? password : "");
+        var account = plausible ? await _store.FindAsync(AccountRules.MailKey(mail), http.RequestAborted) : null;
+        var stored = account?.PasswordHash ?? await _decoyHash;
+        var given = password.Length <= AccountRules.MaxPassword ? password : "";
+        var result = await _pool.Run(() => _hasher.VerifyHashedPassword(null!, stored, given));
         if (account is null || result == PasswordVerificationResult.Failed)
         {
+            attempt.Failed();
             _log.LogInformation("Sign-in failed from {Address}", address);
             return No(Reasons.WrongCredentials);
         }
 
-        _signIns.GiveBack(address, stamp);
-        _signIns.Clear(mailKey);
+        attempt.Succeeded();
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
-            await _store.UpdatePasswordHashAsync(account.Id, _hasher.HashPassword(null!, password), http.RequestAborted);
+            await _store.UpdatePasswordHashAsync(account.Id, await _pool.Run(() => _hasher.HashPassword(null!, password)), http.RequestAborted);
         _log.LogInformation("Account {Id} signed in", account.Id);
         return Ok(account.Name);
     }
@@ -97,17 +117,18 @@ internal sealed class AccountService
         if (reason is not null) return No(reason);
 
         // Bounds how fast one address can probe which e-mails are registered.
-        var address = "ip:" + ClientKey(http.Connection.RemoteIpAddress);
-        if (!_registrations.TryTake([(address, _options.MaxRegistrationsPerAddress)], out _))
+        var address = ClientKey(http.Connection.RemoteIpAddress);
+        if (!_registrations.TryTake([("ip:" + address, _options.MaxRegistrationsPerAddress)], out _))
         {
-            _log.LogWarning("Registration refused for {Address}: too many attempts", address);
+            _registrationRefusals.Refused(address, "too many registrations from this address");
             return No(Reasons.TooManyAttempts);
         }
 
         var mailKey = AccountRules.MailKey(r!.Mail);
         if (await _store.MailExistsAsync(mailKey, http.RequestAborted)) return No(Reasons.MailTaken);
 
-        var account = new NewAccount(r.Name, r.Lastname, r.Mail, mailKey, _hasher.HashPassword(null!, r.Password),
+        var hash = await _pool.Run(() => _hasher.HashPassword(null!, r.Password));
+        var account = new NewAccount(r.Name, r.Lastname, r.Mail, mailKey, hash,
             r.Age, r.Sex, r.Code, _options.TimeProvider.GetUtcNow());
         if (!await _store.InsertAsync(account, http.RequestAborted)) return No(Reasons.MailTaken);
         _log.LogInformation("Account created from {Address}", address);

@@ -1,7 +1,8 @@
 namespace Vorlek.Accounts;
 
 /// <summary>
-/// Counts attempts per key in a sliding window. A key is refused while it holds its limit of attempts
+/// Counts attempts per key in a sliding window (registrations: each one, whatever its answer, tells whether
+/// an e-mail is taken). A key is refused while it holds its limit of attempts
 /// inside the window. Taking a slot is atomic over all keys of one request, so parallel requests cannot
 /// slip past the limit between the check and the count.
 /// </summary>
@@ -37,26 +38,6 @@ internal sealed class AttemptLimiter
             }
             return true;
         }
-    }
-
-    /// <summary>Gives back the attempt counted at <paramref name="stamp"/> (it turned out not to be a failure).</summary>
-    public void GiveBack(string key, DateTimeOffset stamp)
-    {
-        lock (_gate)
-        {
-            if (!_hits.TryGetValue(key, out var q)) return;
-            var kept = q.ToList();
-            var i = kept.LastIndexOf(stamp);
-            if (i < 0) return;
-            kept.RemoveAt(i);
-            if (kept.Count == 0) _hits.Remove(key);
-            else _hits[key] = new Queue<DateTimeOffset>(kept);
-        }
-    }
-
-    public void Clear(string key)
-    {
-        lock (_gate) _hits.Remove(key);
     }
 
     private int Prune(Queue<DateTimeOffset> q, DateTimeOffset now)

@@ -126,6 +126,21 @@ public abstract class AccountServiceTests : ServerTestBase
         Assert.Equal("Ana.Perez@Example.COM", (await Backend.ReadAsync("ana.perez@example.com"))!.Mail); // kept as typed
     }
 
+    [BackendTheory]
+    [InlineData("jose\u0301@correo.pe", "jos\u00e9@correo.pe")] // typed with a combining accent, then with a composed one
+    [InlineData("jos\u00e9@correo.pe", "JOSE\u0301@correo.pe")]
+    public async Task An_e_mail_is_the_same_whether_its_accents_are_composed_or_not(string registered, string other)
+    {
+        var client = await StartAsync();
+        Assert.Equal(Ok, (await client.RegisterAsync(registered, name: "José")).Body);
+
+        Assert.Equal("OK|José", (await client.SignInAsync(other, "clave123")).Body);
+        Assert.Equal("OK|José", (await client.SignInAsync(registered, "clave123")).Body);
+        Assert.Equal("NO|El correo ya está registrado", (await client.RegisterAsync(other)).Body);
+        var row = await Backend.ReadAsync("jos\u00e9@correo.pe");
+        Assert.Equal(registered.Normalize(NormalizationForm.FormC), row!.Mail); // stored composed
+    }
+
     [BackendFact]
     public async Task Parallel_registrations_of_one_e_mail_make_one_account()
     {
@@ -235,6 +250,37 @@ public abstract class AccountServiceTests : ServerTestBase
 
 public sealed class SqliteAccountServiceTests : AccountServiceTests
 {
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task Database_files_are_the_service_user_s_alone_and_wider_modes_are_narrowed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var sqlite = (SqliteBackend)Backend;
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite, folder = file | UnixFileMode.UserExecute;
+        var server = await StartServerAsync();
+        using (var client = new ServiceClient(server.BaseAddress))
+        {
+            await client.RegisterAsync("ana@example.com");
+            Assert.Equal("OK|Ana", (await client.SignInAsync("ana@example.com", "clave123")).Body);
+        }
+        Assert.Equal(folder, File.GetUnixFileMode(sqlite.Directory));
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+            Assert.Equal((suffix, file), (suffix, File.GetUnixFileMode(sqlite.DatabasePath + suffix)));
+
+        // An earlier install left them open to everyone.
+        await server.DisposeAsync();
+        var files = Directory.GetFiles(sqlite.Directory);
+        foreach (var f in files) File.SetUnixFileMode(f, file | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(sqlite.Directory, folder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+
+        using var again = await StartAsync();
+        Assert.Equal("OK|Ana", (await again.SignInAsync("ana@example.com", "clave123")).Body);
+        Assert.Equal(folder, File.GetUnixFileMode(sqlite.Directory));
+        Assert.All(Directory.GetFiles(sqlite.Directory), f => Assert.Equal(file, File.GetUnixFileMode(f)));
+        Assert.Contains(Log.Lines, l => l.Contains(sqlite.Directory + " was open to other users"));
+        Assert.Contains(Log.Lines, l => l.Contains(sqlite.DatabasePath + " was readable by other users"));
+    }
+
     [Fact]
     public async Task The_database_files_hold_no_clear_password()
     {

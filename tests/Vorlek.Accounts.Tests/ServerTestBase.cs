@@ -32,7 +32,8 @@ public abstract class ServerTestBase : IAsyncLifetime
         var options = new AccountServerOptions
         {
             MaxSignInFailuresPerAddress = 1000,
-            MaxSignInFailuresPerMail = 1000,
+            MaxSignInFailuresPerAddressAndMail = 1000,
+            SignInFailuresPerMailBeforeDelay = 1000,
             MaxRegistrationsPerAddress = 1000,
             PasswordHashIterations = 1000,
             ConfigureLogging = logging => logging.AddProvider(Log),

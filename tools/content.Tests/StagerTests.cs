@@ -88,4 +88,21 @@ public class StagerTests
         var problems = new Checker(output).Run();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void A_link_out_of_the_repository_is_not_staged()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new ContentFixture();
+        using var outside = new ContentFixture();
+        outside.Text("private/notes.tesk", "not for the game");
+        File.CreateSymbolicLink(f.Path_("content/spa/l/notes.tesk"), outside.Path_("private/notes.tesk"));
+        Directory.CreateSymbolicLink(f.Path_("resources/Private"), outside.Path_("private"));
+        var output = f.Path_("out");
+
+        new Stager(f.Root, output).Run();
+
+        Assert.True(File.Exists(Path.Combine(output, "content", "spa", "l", "words.tesk")));
+        Assert.Empty(Directory.EnumerateFiles(output, "notes.tesk", SearchOption.AllDirectories));
+    }
 }

@@ -34,12 +34,20 @@ public sealed class Checker
     public int Pictures { get; private set; }
     public int Tables { get; private set; }
 
-    public Checker(string root) => _root = Path.GetFullPath(root);
+    readonly Tree _tree;
+
+    public Checker(string root)
+    {
+        _root = Path.GetFullPath(root);
+        var refused = new HashSet<string>(StringComparer.Ordinal);
+        _tree = new Tree(_root, (path, why) => { if (refused.Add(path)) Add(path, 0, why); });
+    }
 
     public IReadOnlyList<Problem> Problems => _problems;
 
     string Rel(string path) => Path.GetRelativePath(_root, path).Replace('\\', '/');
-    void Add(string path, int line, string message) => _problems.Add(new Problem(Rel(path), line, message));
+    // Names and texts come from the files: never print their control characters raw.
+    void Add(string path, int line, string message) => _problems.Add(new Problem(Tree.Escape(Rel(path)), line, Tree.Escape(message)));
 
     public IReadOnlyList<Problem> Run()
     {
@@ -57,7 +65,7 @@ public sealed class Checker
     void CheckGenerated(string resources)
     {
         var list = Path.Combine(_root, "tools", "pictures.txt");
-        if (File.Exists(list))
+        if (File.Exists(list) && _tree.Stays(list))
         {
             var lines = File.ReadAllLines(list);
             for (int i = 0; i < lines.Length; i++)
@@ -73,7 +81,7 @@ public sealed class Checker
         {
             var dir = Path.Combine(_root, "tools", svgDir);
             if (!Directory.Exists(dir)) continue;
-            foreach (var svg in Directory.EnumerateFiles(dir, "*.svg").Order(StringComparer.Ordinal))
+            foreach (var svg in _tree.Files(dir, "*.svg").Order(StringComparer.Ordinal))
                 if (!File.Exists(Path.Combine(resources, pngDir, Path.GetFileNameWithoutExtension(svg) + ".png")))
                     Add(svg, 0, $"resources/{pngDir}/{Path.GetFileNameWithoutExtension(svg)}.png is missing: run tools/pictures.sh");
         }
@@ -81,12 +89,12 @@ public sealed class Checker
 
     void CheckContent(string content)
     {
-        foreach (var file in Directory.EnumerateFiles(content))
+        foreach (var file in _tree.Files(content))
         {
             if (file.EndsWith(Tesk.Extension, StringComparison.Ordinal)) CheckTesk(file, null, false);
             else if (Path.GetFileName(file) is not ".gitkeep") Add(file, 0, "only tesk files and language folders belong in the content root");
         }
-        foreach (var langDir in Directory.EnumerateDirectories(content).Order(StringComparer.Ordinal))
+        foreach (var langDir in _tree.Dirs(content).Order(StringComparer.Ordinal))
         {
             var code = Path.GetFileName(langDir);
             if (!Languages.Codes.Contains(code))
@@ -94,9 +102,9 @@ public sealed class Checker
                 Add(langDir, 0, $"'{code}' is not a language code (expected one of {string.Join(", ", Languages.Codes)})");
                 continue;
             }
-            foreach (var stray in Directory.EnumerateFiles(langDir))
+            foreach (var stray in _tree.Files(langDir))
                 if (Path.GetFileName(stray) is not ".gitkeep") Add(stray, 0, "files belong in a lesson folder, <lang>/<lesson>/<name>.tesk");
-            foreach (var lessonDir in Directory.EnumerateDirectories(langDir).Order(StringComparer.Ordinal))
+            foreach (var lessonDir in _tree.Dirs(langDir).Order(StringComparer.Ordinal))
                 CheckLesson(lessonDir);
         }
     }
@@ -105,12 +113,12 @@ public sealed class Checker
     {
         var lesson = Path.GetFileName(dir);
         if (lesson != lesson.ToLowerInvariant()) Add(dir, 0, "lesson folders are named in lower case (the controller's class name)");
-        var listed = Tesk.ReadVoiceList(dir);
+        var listed = _tree.Stays(Path.Combine(dir, Tesk.VoiceList)) ? Tesk.ReadVoiceList(dir) : [];
         var slices = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var name in listed)
             if (!File.Exists(Path.Combine(dir, name + Tesk.Extension)))
                 Add(Path.Combine(dir, Tesk.VoiceList), 0, $"names '{name}', but {name}{Tesk.Extension} does not exist");
-        foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
+        foreach (var file in _tree.Files(dir).Order(StringComparer.Ordinal))
         {
             var fileName = Path.GetFileName(file);
             if (fileName is Tesk.VoiceList or Tesk.VoiceHashes) continue;
@@ -119,12 +127,12 @@ public sealed class Checker
             var n = CheckTesk(file, name, Tesk.IsDialog(name, listed));
             if (n >= 0) slices[name] = n;
         }
-        foreach (var voiceDir in Directory.EnumerateDirectories(dir).Order(StringComparer.Ordinal))
+        foreach (var voiceDir in _tree.Dirs(dir).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(voiceDir);
             slices.TryGetValue(name, out var count);
             bool hasText = slices.ContainsKey(name);
-            foreach (var file in Directory.EnumerateFiles(voiceDir).Order(StringComparer.Ordinal))
+            foreach (var file in _tree.Files(voiceDir).Order(StringComparer.Ordinal))
             {
                 var stem = Path.GetFileNameWithoutExtension(file);
                 if (!file.EndsWith(".ogg", StringComparison.Ordinal) || !int.TryParse(stem, out var k) || k.ToString() != stem)
@@ -164,6 +172,7 @@ public sealed class Checker
     /// <summary>Strict UTF-8 without a byte-order mark and without control characters other than \n, \r and \t.</summary>
     string? ReadText(string file)
     {
+        if (!_tree.Stays(file)) return null;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) { Add(file, 0, $"cannot be read: {e.Message}"); return null; }
@@ -193,7 +202,7 @@ public sealed class Checker
 
     void CheckResources(string resources)
     {
-        foreach (var file in Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in _tree.Files(resources, recursive: true).Order(StringComparer.Ordinal))
         {
             if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) CheckPng(file);
             else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) CheckOgg(file);
@@ -210,7 +219,7 @@ public sealed class Checker
             var path = Path.Combine(loc, code);
             if (File.Exists(path)) CheckTable(path, sourceKeys);
         }
-        foreach (var file in Directory.EnumerateFiles(loc))
+        foreach (var file in _tree.Files(loc))
             if (!Languages.Codes.Contains(Path.GetFileName(file))) Add(file, 0, "translation tables are named by language code only (no extension)");
     }
 

@@ -17,7 +17,7 @@ try
         {
             case "--root" when i + 1 < args.Length: root = args[++i]; break;
             case "--out" when i + 1 < args.Length: outPath = args[++i]; break;
-            default: Console.Error.WriteLine($"unknown option '{args[i]}'"); Console.Error.Write(usage); return 2;
+            default: Console.Error.WriteLine($"unknown option '{Tree.Escape(args[i])}'"); Console.Error.Write(usage); return 2;
         }
     }
     root ??= FindRoot(Directory.GetCurrentDirectory()) ?? FindRoot(AppContext.BaseDirectory);
@@ -53,13 +53,13 @@ try
             return 0;
         }
         default:
-            Console.Error.WriteLine($"unknown command '{args[0]}'"); Console.Error.Write(usage); return 2;
+            Console.Error.WriteLine($"unknown command '{Tree.Escape(args[0])}'"); Console.Error.Write(usage); return 2;
     }
 }
 catch (Exception e)
 {
     // Bad content must never end in a stack trace: say what failed in one line.
-    Console.Error.WriteLine($"content tool failed: {e.GetType().Name}: {e.Message}");
+    Console.Error.WriteLine($"content tool failed: {e.GetType().Name}: {Tree.Escape(e.Message)}");
     return 2;
 }
 

@@ -14,10 +14,14 @@ public sealed class Stager
     public int Unchanged { get; private set; }
     public int Removed { get; private set; }
 
+    readonly Tree _tree;
+
     public Stager(string root, string outDir)
     {
         _root = Path.GetFullPath(root);
         _out = Path.GetFullPath(outDir);
+        // A link out of the repository would ship whatever it points at with the game.
+        _tree = new Tree(_root, (path, why) => Console.Error.WriteLine($"stage: {Tree.Escape(path)} {Tree.Escape(why)}"));
     }
 
     public void Run()
@@ -32,7 +36,7 @@ public sealed class Stager
 
     void StageContent(string content)
     {
-        foreach (var file in Directory.EnumerateFiles(content, "*" + Tesk.Extension))
+        foreach (var file in _tree.Files(content, "*" + Tesk.Extension))
             Copy(file, Path.Combine(_out, "content", Path.GetFileName(file)));
         var sourceDir = Path.Combine(content, Languages.Source);
         foreach (var code in Languages.Codes)
@@ -40,7 +44,7 @@ public sealed class Stager
             var langDir = Path.Combine(content, code);
             var lessons = new SortedSet<string>(StringComparer.Ordinal);
             foreach (var d in new[] { sourceDir, langDir })
-                if (Directory.Exists(d)) foreach (var l in Directory.EnumerateDirectories(d)) lessons.Add(Path.GetFileName(l));
+                if (Directory.Exists(d) && _tree.Stays(d)) foreach (var l in _tree.Dirs(d)) lessons.Add(Path.GetFileName(l));
             foreach (var lesson in lessons)
             {
                 var own = Path.Combine(langDir, lesson);
@@ -48,16 +52,16 @@ public sealed class Stager
                 var target = Path.Combine(_out, "content", code, lesson);
                 var names = new SortedSet<string>(StringComparer.Ordinal);
                 foreach (var d in new[] { spa, own })
-                    if (Directory.Exists(d))
-                        foreach (var f in Directory.EnumerateFiles(d, "*" + Tesk.Extension)) names.Add(Path.GetFileNameWithoutExtension(f));
+                    if (Directory.Exists(d) && _tree.Stays(d))
+                        foreach (var f in _tree.Files(d, "*" + Tesk.Extension)) names.Add(Path.GetFileNameWithoutExtension(f));
                 foreach (var name in names)
                 {
                     // The text and its voices travel together: a translated text never gets Castilian voices.
-                    var from = File.Exists(Path.Combine(own, name + Tesk.Extension)) ? own : spa;
+                    var from = File.Exists(Path.Combine(own, name + Tesk.Extension)) && _tree.Stays(Path.Combine(own, name + Tesk.Extension)) ? own : spa;
                     Copy(Path.Combine(from, name + Tesk.Extension), Path.Combine(target, name + Tesk.Extension));
                     var voices = Path.Combine(from, name);
-                    if (Directory.Exists(voices))
-                        foreach (var ogg in Directory.EnumerateFiles(voices, "*.ogg"))
+                    if (Directory.Exists(voices) && _tree.Stays(voices))
+                        foreach (var ogg in _tree.Files(voices, "*.ogg"))
                             Copy(ogg, Path.Combine(target, name, Path.GetFileName(ogg)));
                 }
             }
@@ -67,23 +71,24 @@ public sealed class Stager
     void StageResources(string resources)
     {
         var loc = Path.Combine(resources, "Localization");
-        foreach (var file in Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories))
+        foreach (var file in _tree.Files(resources, recursive: true))
         {
             if (Path.GetDirectoryName(file) == loc) continue;
             Copy(file, Path.Combine(_out, "resources", Path.GetRelativePath(resources, file)));
         }
         var sourcePath = Path.Combine(loc, Languages.Source);
-        var source = File.Exists(sourcePath) ? Translation.Parse(File.ReadAllText(sourcePath)) : [];
+        var source = File.Exists(sourcePath) && _tree.Stays(sourcePath) ? Translation.Parse(File.ReadAllText(sourcePath)) : [];
         foreach (var code in Languages.Codes)
         {
             var path = Path.Combine(loc, code);
-            var own = File.Exists(path) ? Translation.Parse(File.ReadAllText(path)) : [];
+            var own = File.Exists(path) && _tree.Stays(path) ? Translation.Parse(File.ReadAllText(path)) : [];
             Write(Path.Combine(_out, "resources", "Localization", code), Translation.Write(Translation.Complete(own, source)));
         }
     }
 
     void Copy(string from, string to)
     {
+        if (!_tree.Stays(from)) return;
         _planned.Add(to);
         var src = new FileInfo(from);
         var dst = new FileInfo(to);
@@ -108,9 +113,11 @@ public sealed class Stager
     void Prune(string dir)
     {
         if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).ToList())
+        // Links in the output are not followed: what they point at is not ours to delete.
+        var noLinks = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var file in Directory.EnumerateFiles(dir, "*", noLinks).ToList())
             if (!_planned.Contains(file)) { File.Delete(file); Removed++; }
-        foreach (var sub in Directory.EnumerateDirectories(dir, "*", SearchOption.AllDirectories).OrderByDescending(d => d.Length).ToList())
+        foreach (var sub in Directory.EnumerateDirectories(dir, "*", noLinks).OrderByDescending(d => d.Length).ToList())
             if (!Directory.EnumerateFileSystemEntries(sub).Any()) Directory.Delete(sub);
     }
 }

@@ -18,7 +18,14 @@ internal abstract class AccountStore : IAsyncDisposable
     protected abstract Task CreateSchemaAsync(CancellationToken ct);
     protected abstract bool IsUniqueViolation(DbException e);
 
-    public Task InitializeAsync(CancellationToken ct) => CreateSchemaAsync(ct);
+    /// <summary>Makes the storage ready (files, schema); <paramref name="log"/> hears what had to be mended.</summary>
+    public Task InitializeAsync(ILogger log, CancellationToken ct)
+    {
+        Prepare(log);
+        return CreateSchemaAsync(ct);
+    }
+
+    protected virtual void Prepare(ILogger log) { }
 
     public async Task<bool> MailExistsAsync(string mailKey, CancellationToken ct)
     {

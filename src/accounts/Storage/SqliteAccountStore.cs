@@ -10,15 +10,14 @@ internal sealed class SqliteAccountStore : AccountStore
     private readonly string _connectionString;
     private readonly string _path;
 
+    private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode UserOnlyFolder = UserOnlyFile | UnixFileMode.UserExecute;
+
+    private readonly string _dir;
+
     public SqliteAccountStore(string dataDirectory)
     {
-        var dir = Path.GetFullPath(dataDirectory);
-        if (!Directory.Exists(dir))
-        {
-            // Hashes and learners' names live here: keep the folder to the service's user.
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        var dir = _dir = Path.GetFullPath(dataDirectory);
         _path = Path.Combine(dir, FileName);
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -36,6 +35,48 @@ internal sealed class SqliteAccountStore : AccountStore
         var conn = new SqliteConnection(_connectionString);
         await conn.OpenAsync(ct);
         return conn;
+    }
+
+    /// <summary>
+    /// Hashes, names and e-mails live here: the folder is the service's user's alone (0700) and so is every
+    /// file of the database (0600). The database file is made before SQLite opens it, because SQLite gives
+    /// its journal, WAL and shared-memory files the mode of the database file. Wider modes left by an
+    /// earlier version are narrowed, with a log line.
+    /// </summary>
+    protected override void Prepare(ILogger log)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(_dir);
+            return;
+        }
+        if (!Directory.Exists(_dir)) Directory.CreateDirectory(_dir, UserOnlyFolder);
+        else if (IsOurs(_dir) && (File.GetUnixFileMode(_dir) & ~UserOnlyFolder) != 0)
+        {
+            File.SetUnixFileMode(_dir, File.GetUnixFileMode(_dir) & UserOnlyFolder);
+            log.LogWarning("{Folder} was open to other users; now only its owner can enter it", _dir);
+        }
+        if (!File.Exists(_path))
+            new FileStream(_path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UserOnlyFile }).Dispose();
+        foreach (var file in new[] { _path, _path + "-wal", _path + "-shm", _path + "-journal" })
+        {
+            if (!File.Exists(file)) continue;
+            var mode = File.GetUnixFileMode(file);
+            if ((mode & ~UserOnlyFile) == 0) continue;
+            File.SetUnixFileMode(file, mode & UserOnlyFile);
+            log.LogWarning("{File} was readable by other users; now only its owner can read it", file);
+        }
+    }
+
+    // Only a folder that holds the database (or nothing) is narrowed: --data pointed at a shared folder
+    // (a home, /tmp) must not change who can use that folder.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private bool IsOurs(string dir)
+    {
+        if ((File.GetUnixFileMode(dir) & UnixFileMode.StickyBit) != 0) return false;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (Path.GetDirectoryName(dir) is null || (home.Length > 0 && Path.GetFullPath(home).TrimEnd('/') == dir.TrimEnd('/'))) return false;
+        return File.Exists(_path) || !Directory.EnumerateFileSystemEntries(dir).Any();
     }
 
     protected override async Task CreateSchemaAsync(CancellationToken ct)
@@ -63,8 +104,6 @@ internal sealed class SqliteAccountStore : AccountStore
             await using var cmd = Command(conn, sql);
             await cmd.ExecuteNonQueryAsync(ct);
         }
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     protected override bool IsUniqueViolation(DbException e) =>

@@ -16,4 +16,14 @@ static class Accounts
         yield return Utils.Bridge(path, form, (request, ok) => { answer = request; succeeded = ok; });
         onAnswer(answer ?? new LoadedRequest { IsError = true }, succeeded && answer != null);
     }
+
+    /// <summary>
+    /// The e-mail as typed, in composed form: a keyboard may give "é" as "e" plus a combining accent, and
+    /// both must be the same address here, at the service and in the settings.
+    /// </summary>
+    public static string Composed(string mail)
+    {
+        try { return mail.IsNormalized(System.Text.NormalizationForm.FormC) ? mail : mail.Normalize(System.Text.NormalizationForm.FormC); }
+        catch (ArgumentException) { return mail; } // a lone surrogate: leave it to the checks
+    }
 }

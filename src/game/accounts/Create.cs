@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Vorlek;
 using Vorlek.Platform;
@@ -21,15 +22,21 @@ public class Create : Behaviour
     public Button? CreateButton;
     public Login? LoginPanel;
 
+    /// <summary>True while a registration is under way: a second press sends nothing.</summary>
+    public bool Sending { get; private set; }
+
     /// <summary>Said when the age is not a whole number (a lone "-" passes the integer filter while typing).</summary>
     public const string AgeNotANumber = "Escriba la edad con números";
 
     protected override void OnCreate()
     {
+        Utils.NeedService();
         if (Age != null) Age.ContentType = ContentType.IntegerNumber;
         CreateButton?.Clicked.Add(OnCreateUser);
         Hide();
     }
+
+    protected override void OnDestroyed() => Utils.ReleaseService();
 
     protected override void OnEnabled()
     {
@@ -43,7 +50,8 @@ public class Create : Behaviour
 
     public void OnCreateUser()
     {
-        string name = Name?.Text ?? "", lastname = Lastname?.Text ?? "", mail = Mail?.Text ?? "",
+        if (Sending) return;
+        string name = Name?.Text ?? "", lastname = Lastname?.Text ?? "", mail = Accounts.Composed(Mail?.Text ?? ""),
             pass = Pass?.Text ?? "", age = Age?.Text ?? "", code = Code?.Text ?? "";
         string sex = Sex?.Chosen?.Node.Name ?? "";
         // No sex chosen counts as a missing field: the service would refuse the form anyway.
@@ -73,17 +81,28 @@ public class Create : Behaviour
         form.AddField("age", years.ToString(CultureInfo.InvariantCulture));
         form.AddField("sex", sex);
         form.AddField("code", code);
-        StartRoutine(Accounts.Post("create", form, OnAnswer));
+        StartRoutine(Send(form, mail, pass));
     }
 
-    void OnAnswer(LoadedRequest request, bool succeeded)
+    // What is remembered is what was sent, whatever the fields hold by the time the answer comes.
+    IEnumerator Send(WebForm form, string mail, string pass)
+    {
+        Sending = true;
+        try
+        {
+            yield return Accounts.Post("create", form, (request, ok) => OnAnswer(request, ok, mail, pass));
+        }
+        finally { Sending = false; }
+    }
+
+    void OnAnswer(LoadedRequest request, bool succeeded, string mail, string pass)
     {
         string[] fields = request.Text.Split('|');
         if (!succeeded) Feedback.Print("ERROR");
         else if (fields.Length < 2) Feedback.Print("ERROR - NO DATA");
         else if (fields[0] == "OK")
         {
-            Login.Remember(Mail?.Text ?? "", Pass?.Text ?? "");
+            Login.Remember(mail, pass);
             Feedback.Print("Usuario creado");
             Game.Settings.Save();
             LoginPanel?.FillFields();

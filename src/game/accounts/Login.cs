@@ -1,3 +1,4 @@
+using System.Collections;
 using Vorlek;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
@@ -21,11 +22,17 @@ public class Login : Behaviour
 
     public bool HasInternet => Game.Reachability.HasInternet;
 
+    /// <summary>True while a sign-in is under way: the button waits, and a press sends nothing.</summary>
+    public bool Sending { get; private set; }
+
     protected override void OnCreate()
     {
+        Utils.NeedService();
         FillFields();
         Log?.Clicked.Add(OnLogin);
     }
+
+    protected override void OnDestroyed() => Utils.ReleaseService();
 
     /// <summary>Shows the remembered account; a password an older install left in the plain settings moves to the protected store first.</summary>
     public void FillFields()
@@ -48,12 +55,13 @@ public class Login : Behaviour
 
     public void OnLogin()
     {
+        if (Sending) return;
         if (!HasInternet)
         {
             Enter();
             return;
         }
-        string mail = Mail?.Text ?? "", pass = Pass?.Text ?? "";
+        string mail = Accounts.Composed(Mail?.Text ?? ""), pass = Pass?.Text ?? "";
         if (mail.Length == 0 || pass.Length == 0)
         {
             Feedback.Print("Complete los campos");
@@ -62,10 +70,26 @@ public class Login : Behaviour
         var form = new WebForm();
         form.AddField("mail", mail);
         form.AddField("password", pass);
-        StartRoutine(Accounts.Post("logintesk", form, OnAnswer));
+        StartRoutine(Send(form, mail, pass));
     }
 
-    void OnAnswer(LoadedRequest request, bool succeeded)
+    // What is remembered is what was sent, whatever the fields hold by the time the answer comes.
+    IEnumerator Send(WebForm form, string mail, string pass)
+    {
+        Sending = true;
+        if (Log != null) Log.Interactable = false;
+        try
+        {
+            yield return Accounts.Post("logintesk", form, (request, ok) => OnAnswer(request, ok, mail, pass));
+        }
+        finally
+        {
+            Sending = false;
+            if (Log != null) Log.Interactable = true;
+        }
+    }
+
+    void OnAnswer(LoadedRequest request, bool succeeded, string mail, string pass)
     {
         if (!succeeded)
         {
@@ -83,7 +107,7 @@ public class Login : Behaviour
             Feedback.Print("ERROR - " + fields[1]);
             return;
         }
-        Remember(Mail?.Text ?? "", Pass?.Text ?? "");
+        Remember(mail, pass);
         Feedback.Print("Bienvenid@ " + fields[1]);
         Game.Settings.Save();
         Enter();

@@ -133,6 +133,9 @@ public abstract partial class Activity : GameController
         _loading = null;
     }
 
+    // The countdown runs every frame during a game.
+    protected override double NextChange => _isGame ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         base.OnFrame();
@@ -175,7 +178,20 @@ public abstract partial class Activity : GameController
 
     public void ShowCurrentPanel()
     {
-        if (!HasPanel(CurrentPanel)) return;
+        // A slot without a live panel (a child of "Panels" that carries none) is passed over, so the
+        // lesson goes on instead of waiting at it for ever.
+        bool skipped = false;
+        while (CurrentPanel >= 0 && CurrentPanel < Panels.Length && !HasPanel(CurrentPanel))
+        {
+            Game.Log.Warn($"{Node.Path}: no panel at {CurrentPanel}; going on to the next one");
+            CurrentPanel++;
+            skipped = true;
+        }
+        if (!HasPanel(CurrentPanel))
+        {
+            if (skipped) OnPanelsComplete();
+            return;
+        }
         var panel = Panels[CurrentPanel];
         panel.Show();
         panel.Initialize();

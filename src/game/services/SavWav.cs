@@ -16,7 +16,7 @@ public static class SavWav
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(fileName);
-        if (!fileName.ToLowerInvariant().EndsWith(".wav")) fileName += ".wav";
+        if (!fileName.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) fileName += ".wav";
         string directory = fileDirectory == "" ? Game.Storage.Folder : fileDirectory;
         string filepath = Inside(directory, fileName);
         Game.Log.Info(filepath);
@@ -57,7 +57,10 @@ public static class SavWav
         return stream;
     }
 
-    /// <summary>Appends the samples as signed 16-bit little-endian values (scaled by 32767, truncated).</summary>
+    /// <summary>
+    /// Appends the samples as signed 16-bit little-endian values (scaled by 32767, truncated). Values beyond
+    /// −1…1 (a loud mix) are clipped to the loudest sample instead of wrapping round to the other sign.
+    /// </summary>
     public static void ConvertAndWrite(Stream fileStream, AudioClip clip)
     {
         var samples = new float[clip.Frames * clip.Channels];
@@ -65,7 +68,8 @@ public static class SavWav
         var bytes = new byte[samples.Length * 2];
         for (int i = 0; i < samples.Length; i++)
         {
-            short v = unchecked((short)(int)(samples[i] * 32767f));
+            float value = float.IsNaN(samples[i]) ? 0f : Math.Clamp(samples[i], -1f, 1f);
+            short v = (short)(int)(value * 32767f);
             bytes[2 * i] = (byte)v;
             bytes[2 * i + 1] = (byte)(v >> 8);
         }
@@ -109,20 +113,33 @@ public static class SavWav
         TrimSilence(samples, min, channels, hz, false);
 
     /// <summary>
-    /// Drops the quiet values (|v| ≤ <paramref name="min"/>) before the first and after the last loud one,
-    /// in place, and returns a clip of what is left. All quiet: the list empties and the clip has no frames.
+    /// Drops the quiet frames (every value |v| ≤ <paramref name="min"/>) before the first and after the last
+    /// loud one, in place, and returns a clip of what is left. Whole frames go, so the channels stay in step
+    /// and the clip is as long as the sound; values after the last whole frame go too. All quiet: the list
+    /// empties and the clip has no frames.
     /// </summary>
     public static AudioClip TrimSilence(List<float> samples, float min, int channels, int hz, bool stream)
     {
-        int first = samples.FindIndex(v => MathF.Abs(v) > min);
-        if (first < 0) samples.Clear();
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        int frames = samples.Count / channels;
+        samples.RemoveRange(frames * channels, samples.Count - frames * channels);
+        bool Loud(int frame)
+        {
+            for (int c = 0; c < channels; c++)
+                if (MathF.Abs(samples[frame * channels + c]) > min) return true;
+            return false;
+        }
+        int first = 0;
+        while (first < frames && !Loud(first)) first++;
+        if (first == frames) samples.Clear();
         else
         {
-            samples.RemoveRange(0, first);
-            int last = samples.FindLastIndex(v => MathF.Abs(v) > min);
-            samples.RemoveRange(last + 1, samples.Count - last - 1);
+            int last = frames - 1;
+            while (!Loud(last)) last--;
+            samples.RemoveRange((last + 1) * channels, (frames - last - 1) * channels);
+            samples.RemoveRange(0, first * channels);
         }
-        var clip = AudioClip.Create("TempClip", samples.Count, channels, hz, stream);
+        var clip = AudioClip.Create("TempClip", samples.Count / channels, channels, hz, stream);
         clip.SetData(samples.ToArray(), 0);
         return clip;
     }

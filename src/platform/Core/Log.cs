@@ -18,16 +18,36 @@ public sealed class Log
     /// <summary>The last lines written, newest last (at most 1000).</summary>
     public IReadOnlyList<(LogLevel Level, string Text)> Recent { get { lock (_lock) return _recent.ToArray(); } }
 
-    public void SetFile(string? path)
+    /// <summary>
+    /// Also writes the log to <paramref name="path"/> (appending; the file is the user's alone). A file that
+    /// cannot be opened is said on stderr and the log goes on without it: false then.
+    /// </summary>
+    public bool SetFile(string? path)
     {
+        string? problem = null;
+        bool narrowed = false;
         lock (_lock)
         {
             _file?.Dispose();
             _file = null;
-            if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (path == null) return true;
+            try
+            {
+                Services.PrivateFiles.EnsureFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                var stream = new FileStream(path, options);
+                narrowed = Services.PrivateFiles.Tighten(path);
+                _file = new StreamWriter(stream) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = e.Message;
+            }
         }
+        if (problem != null) Warn($"log: cannot write {path} ({problem}); logging to stderr only");
+        if (narrowed) Warn($"log: {path} was readable by other users; now the user's alone");
+        return problem == null;
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);

@@ -141,6 +141,22 @@ internal static class PrivateFiles
         catch (UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>Writes <paramref name="data"/> (the file's content) beside it under a dated name; returns the new name or null.</summary>
+    public static string? CopyAside(string path, ReadOnlySpan<byte> data, string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.{reason}-{stamp}";
+        for (int i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{stamp}-{i}";
+        try
+        {
+            using var stream = CreateNew(target);
+            stream.Write(data);
+            return target;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
     public static void TryDelete(string path)
     {
         try { File.Delete(path); }

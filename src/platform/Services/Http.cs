@@ -19,14 +19,18 @@ public sealed class HttpRequest : MainThreadRequest
     public int Status { get; private set; }
     /// <summary>The answer's body as UTF-8 text (whatever its declared charset); null with a network error.</summary>
     public string? Body { get; private set; }
-    /// <summary>An answer arrived and its status is below 400.</summary>
-    public bool Succeeded => IsDone && !NetworkError && Status < 400;
+    /// <summary>
+    /// An answer of the page arrived: a status below 300. A redirect that was not followed (another host
+    /// or scheme) is an answer, but not the page's; <see cref="MainThreadRequest.Error"/> says why.
+    /// </summary>
+    public bool Succeeded => IsDone && !NetworkError && Status < 300;
 
-    internal void Answer(int status, string body)
+    internal void Answer(int status, string body, string? error = null)
     {
         if (!TryFinish()) return;
         Status = status;
         Body = body;
+        Error = error;
     }
 
     internal void Broken(string error) => FailWith(error);
@@ -38,6 +42,9 @@ public sealed class HttpRequest : MainThreadRequest
 /// Form posts (application/x-www-form-urlencoded, UTF-8) whose completions are delivered on the
 /// main thread. No time-out of its own beyond <see cref="SafetyTimeout"/>, so a hung server cannot
 /// keep a request (and its waiting routine) alive for ever. Field values are never logged.
+/// Redirects (307/308) are followed only within the same scheme, host and port: the form carries a password,
+/// and a service (or whoever answers in its place) must not be able to send it elsewhere, least of
+/// all from https to plain http.
 /// </summary>
 public sealed class Http : IDisposable
 {
@@ -45,6 +52,8 @@ public sealed class Http : IDisposable
     public static readonly TimeSpan SafetyTimeout = TimeSpan.FromSeconds(120);
     /// <summary>Answers are short texts; more than this is refused as a network error.</summary>
     public const int MaxBodyBytes = 4 * 1024 * 1024;
+    /// <summary>Redirects followed within the service's own origin before giving up.</summary>
+    public const int MaxRedirects = 5;
 
     readonly MainThreadQueue _queue;
     readonly Log? _log;
@@ -59,6 +68,7 @@ public sealed class Http : IDisposable
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
+            AllowAutoRedirect = false, // followed by hand, origin checked on every hop
         };
         _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxBodyBytes };
     }
@@ -87,14 +97,35 @@ public sealed class Http : IDisposable
         timeout.CancelAfter(SafetyTimeout);
         try
         {
-            using var content = new FormUrlEncodedContent(fields);
-            using var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token)
-                .ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            string body = TextCodec.Decode(bytes);
-            done = () => request.Answer(status, body);
+            var target = uri;
+            for (int hop = 0; ; hop++)
+            {
+                using var content = new FormUrlEncodedContent(fields);
+                using var message = new HttpRequestMessage(HttpMethod.Post, target) { Content = content };
+                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token)
+                    .ConfigureAwait(false);
+                var bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                string body = TextCodec.Decode(bytes);
+                if (status is < 300 or > 399 || response.Headers.Location is not { } location)
+                {
+                    done = () => request.Answer(status, body);
+                    break;
+                }
+                var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                // 307 and 308 ask for the same post again; the others would turn it into a GET the service does not answer.
+                string? refused = !SameOrigin(next, target) ? $"redirect to {Describe(next)} not followed (another host or scheme)"
+                    : status is not (307 or 308) ? $"redirect {status} to {Describe(next)} not followed (it would drop the form)"
+                    : hop + 1 >= MaxRedirects ? $"more than {MaxRedirects} redirects"
+                    : null;
+                if (refused != null)
+                {
+                    _log?.Warn($"http: POST {Describe(target)}: {refused}");
+                    done = () => request.Answer(status, body, refused);
+                    break;
+                }
+                target = next;
+            }
         }
         catch (OperationCanceledException) when (request.Token.IsCancellationRequested)
         {
@@ -118,10 +149,15 @@ public sealed class Http : IDisposable
 
     Action Fail(HttpRequest request, Uri uri, string error)
     {
-        // Address without user info, query or fragment: those may carry personal data.
-        _log?.Info($"http: POST {uri.Scheme}://{uri.Authority}{uri.AbsolutePath} failed: {error}");
+        _log?.Info($"http: POST {Describe(uri)} failed: {error}");
         return () => request.Broken(error);
     }
+
+    // Address without user info, query or fragment: those may carry personal data.
+    static string Describe(Uri uri) => $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath}";
+
+    static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
     static string Describe(HttpRequestException e) => e.InnerException is SocketException s
         ? $"{s.SocketErrorCode}: {s.Message}"

@@ -103,18 +103,27 @@ public sealed class Settings
         string path = FilePath!;
         PrivateFiles.RemoveStaleTemps(path);
         if (!File.Exists(path)) return;
+        byte[] bytes;
+        List<string> dropped;
         try
         {
-            Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
+            dropped = Parse(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             _values.Clear();
             string? aside = PrivateFiles.MoveAside(path, "corrupt");
             _log?.Warn(aside != null
                 ? $"settings: {path} could not be read ({e.Message}); moved to {Path.GetFileName(aside)}, starting with defaults"
                 : $"settings: {path} could not be read ({e.Message}) nor moved aside; starting with defaults");
+            return;
         }
+        if (dropped.Count == 0) return;
+        // The good values stay; the file as it was is kept beside it, for whoever wants to see what was lost.
+        string? copy = PrivateFiles.CopyAside(path, bytes, "corrupt");
+        _log?.Warn($"settings: {path}: dropped {string.Join(", ", dropped)} (not a value of its section), kept the other values" +
+                   (copy != null ? $"; the file as it was is {Path.GetFileName(copy)}" : ""));
     }
 
     // File layout: {"version":1,"int":{...},"float":{...},"string":{...}}. Sections by type keep
@@ -146,29 +155,46 @@ public sealed class Settings
         return buffer.ToArray();
     }
 
-    void Parse(byte[] data)
+    /// <summary>Reads every valid value; returns the keys (or sections) that were not, which are left out.</summary>
+    List<string> Parse(byte[] data)
     {
         using var doc = JsonDocument.Parse(data);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         foreach (var section in root.EnumerateObject())
         {
             // Unknown sections (a later version of the game) are kept out of the way, not fatal.
             if (section.Name is not ("int" or "float" or "string")) continue;
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"section \"{section.Name}\" is not an object");
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                dropped.Add($"section \"{section.Name}\"");
+                continue;
+            }
             foreach (var p in section.Value.EnumerateObject())
             {
-                values[p.Name] = section.Name switch
-                {
-                    "int" => new Entry(Kind.Int, p.Value.GetInt32(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, p.Value.ValueKind == JsonValueKind.String
-                        ? float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture)
-                        : p.Value.GetSingle(), null),
-                    _ => new Entry(Kind.String, 0, 0, p.Value.GetString() ?? ""),
-                };
+                if (TryRead(section.Name, p.Value) is Entry entry) _values[p.Name] = entry;
+                else dropped.Add($"\"{p.Name}\"");
             }
         }
-        foreach (var (k, v) in values) _values[k] = v;
+        return dropped;
+    }
+
+    static Entry? TryRead(string section, JsonElement v)
+    {
+        switch (section)
+        {
+            case "int":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? new Entry(Kind.Int, i, 0, null) : null;
+            case "float":
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return new Entry(Kind.Float, 0, f, null);
+                // Non-finite values are kept as text.
+                if (v.ValueKind == JsonValueKind.String
+                    && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float g))
+                    return new Entry(Kind.Float, 0, g, null);
+                return null;
+            default:
+                return v.ValueKind is JsonValueKind.String or JsonValueKind.Null ? new Entry(Kind.String, 0, 0, v.GetString() ?? "") : null;
+        }
     }
 }

@@ -14,6 +14,8 @@ public interface ITestBackend : IAsyncDisposable
     void Apply(AccountServerOptions options);
     Task<AccountRow?> ReadAsync(string mailKey);
     Task<long> CountAsync();
+    /// <summary>Takes the table away (or brings it back) while the service runs: its queries then fail.</summary>
+    Task RenameTableAsync(string from, string to);
 }
 
 public sealed class SqliteBackend : ITestBackend
@@ -53,6 +55,16 @@ public sealed class SqliteBackend : ITestBackend
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT count(*) FROM accounts";
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "Both names are checked identifiers.")]
+    public async Task RenameTableAsync(string from, string to)
+    {
+        await using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = Sql.RenameTable(from, to);
+        await cmd.ExecuteNonQueryAsync();
     }
 
     internal static AccountRow Row(System.Data.Common.DbDataReader r) =>
@@ -109,11 +121,30 @@ public sealed class PostgresBackend : ITestBackend
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "Both names are checked identifiers.")]
+    public async Task RenameTableAsync(string from, string to)
+    {
+        await using var cmd = _source!.CreateCommand(Sql.RenameTable(from, to));
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_source is null) return;
         await using (var cmd = _source.CreateCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE"))
             await cmd.ExecuteNonQueryAsync();
         await _source.DisposeAsync();
+    }
+}
+
+static class Sql
+{
+    // Table names cannot travel as parameters: only plain identifiers are let through.
+    public static string RenameTable(string from, string to)
+    {
+        foreach (var name in new[] { from, to })
+            if (!System.Text.RegularExpressions.Regex.IsMatch(name, "^[a-z_][a-z0-9_]*$"))
+                throw new ArgumentException($"not a plain table name: {name}");
+        return $"ALTER TABLE {from} RENAME TO {to}";
     }
 }

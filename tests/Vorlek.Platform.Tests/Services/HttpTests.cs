@@ -9,20 +9,24 @@ namespace Vorlek.Platform.Tests.Services;
 /// <summary>A one-page HTTP/1.1 server on 127.0.0.1 that answers with a fixed status and body and keeps what it received.</summary>
 sealed class TinyServer : IDisposable
 {
-    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    readonly TcpListener _listener;
     readonly CancellationTokenSource _stop = new();
     public readonly List<(string Head, string Body)> Received = new();
     public int Status = 200;
     public string Body = "";
     public bool Hang;
+    /// <summary>Sent as the Location header when set (answers to a path ending in "/next" are plain 200s).</summary>
+    public string? Location;
 
-    public TinyServer()
+    /// <param name="host">Loopback address to listen on: 127.0.0.2 is another host than 127.0.0.1.</param>
+    public TinyServer(string host = "127.0.0.1")
     {
+        _listener = new TcpListener(IPAddress.Parse(host), 0);
         _listener.Start();
         _ = Serve();
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/app/{path}";
+    public string Url(string path) => $"http://{((IPEndPoint)_listener.LocalEndpoint).Address}:{((IPEndPoint)_listener.LocalEndpoint).Port}/app/{path}";
 
     async Task Serve()
     {
@@ -62,9 +66,11 @@ sealed class TinyServer : IDisposable
                 lock (Received)
                     Received.Add((Encoding.ASCII.GetString(all, 0, headEnd), Encoding.UTF8.GetString(all, headEnd + 4, length)));
                 if (Hang) { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
-                var body = Encoding.UTF8.GetBytes(Body);
+                bool final = Encoding.ASCII.GetString(all, 0, headEnd).Split(' ')[1].EndsWith("/next", StringComparison.Ordinal);
+                var body = Encoding.UTF8.GetBytes(final ? "OK|next" : Body);
+                var location = Location != null && !final ? $"Location: {Location}\r\n" : "";
                 var answer = Encoding.ASCII.GetBytes(
-                    $"HTTP/1.1 {Status} X\r\nContent-Type: text/html; charset=ISO-8859-1\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+                    $"HTTP/1.1 {(final ? 200 : Status)} X\r\nContent-Type: text/html; charset=ISO-8859-1\r\n{location}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(answer.Concat(body).ToArray(), _stop.Token);
                 return;
             }
@@ -142,6 +148,51 @@ public class HttpTests
         Assert.Null(request.Body);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.DoesNotContain(log.Recent, l => l.Text.Contains("ñandú") || l.Text.Contains("%C3%B1"));
+    }
+
+    // The service's origin is 127.0.0.1:port; "elsewhere" is a server on 127.0.0.2 that records what reaches it.
+    [Theory]
+    [InlineData(307, "elsewhere", false)]
+    [InlineData(308, "elsewhere", false)]
+    [InlineData(302, "elsewhere", false)]
+    [InlineData(307, "https", false)]
+    [InlineData(303, "same", false)]
+    [InlineData(307, "same", true)]
+    [InlineData(308, "loop", false)]
+    public void Redirects_are_followed_only_within_the_service_s_origin(int status, string to, bool followed)
+    {
+        using var server = new TinyServer { Status = status, Body = "moved" };
+        using var elsewhere = new TinyServer("127.0.0.2");
+        var origin = new Uri(server.Url(""));
+        server.Location = to switch
+        {
+            "elsewhere" => elsewhere.Url("next"),
+            "https" => $"https://127.0.0.1:{origin.Port}/app/next",
+            "same" => "/app/next",
+            _ => "/app/again",
+        };
+        var queue = new MainThreadQueue();
+        var log = Frames.QuietLog();
+        using var http = new Http(queue, log);
+
+        var request = http.PostForm(server.Url("logintesk.php"), LoginForm);
+        Frames.PumpUntil(queue, () => request.IsDone);
+
+        Assert.Empty(elsewhere.Received); // the password never left for another host
+        Assert.False(request.NetworkError);
+        Assert.Equal(followed, request.Succeeded);
+        if (followed)
+        {
+            Assert.Equal((200, "OK|next"), (request.Status, request.Body));
+            Assert.All(server.Received, r => Assert.Contains("password=", r.Body)); // 307 posts the form again
+        }
+        else
+        {
+            Assert.Equal(status, request.Status);
+            Assert.False(string.IsNullOrEmpty(request.Error));
+            Assert.Contains(log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("redirect"));
+        }
+        Assert.Equal(to == "loop" ? Http.MaxRedirects : followed ? 2 : 1, server.Received.Count);
     }
 
     [Theory]

@@ -97,9 +97,6 @@ public class SettingsTests
     [InlineData("{\"int\":{\"LANGUAGE\":")]
     [InlineData("")]
     [InlineData("[1,2]")]
-    [InlineData("{\"int\":{\"LANGUAGE\":\"five\"}}")]
-    [InlineData("{\"int\":{\"LANGUAGE\":99999999999}}")]
-    [InlineData("{\"string\":[]}")]
     [InlineData("\uFFFD\u0000garbage")]
     public void A_corrupt_file_is_moved_aside_and_the_game_starts_with_defaults(string content)
     {
@@ -118,6 +115,36 @@ public class SettingsTests
         s.SetInt("LANGUAGE", 3);
         Assert.True(s.Save());
         Assert.Equal(3, Settings.Open(dir.Path).GetInt("LANGUAGE"));
+    }
+
+    // One bad value among good ones: only what is named goes; LANGUAGE, Volume and MAIL stay.
+    const string Good = "\"float\":{\"Volume\":0.5},\"string\":{\"MAIL\":\"a@b.pe\"}";
+
+    [Theory]
+    [InlineData("{\"int\":{\"LANGUAGE\":3,\"NOTEBOOK\":\"yes\"}," + Good + "}", "\"NOTEBOOK\"")]
+    [InlineData("{\"int\":{\"LANGUAGE\":3,\"NOTEBOOK\":99999999999}," + Good + "}", "\"NOTEBOOK\"")]
+    [InlineData("{\"int\":{\"LANGUAGE\":3,\"NOTEBOOK\":1.5}," + Good + "}", "\"NOTEBOOK\"")]
+    [InlineData("{\"int\":{\"LANGUAGE\":3},\"float\":{\"Volume\":0.5,\"Pitch\":[1]},\"string\":{\"MAIL\":\"a@b.pe\"}}", "\"Pitch\"")]
+    [InlineData("{\"int\":{\"LANGUAGE\":3}," + Good + ",\"string\":{\"PASS\":1234}}", "\"PASS\"")]
+    [InlineData("{\"int\":{\"LANGUAGE\":3}," + Good + ",\"int\":[7]}", "section \"int\"")]
+    public void A_value_of_the_wrong_type_drops_only_that_key_and_the_file_is_kept_aside(string content, string dropped)
+    {
+        using var dir = new TempFolder();
+        dir.File(Settings.FileName, content);
+        var log = Frames.QuietLog();
+
+        var s = Settings.Open(dir.Path, log);
+
+        Assert.Equal((3, 0.5f, "a@b.pe"), (s.GetInt("LANGUAGE"), s.GetFloat("Volume"), s.GetString("MAIL")));
+        Assert.Equal(["LANGUAGE", "MAIL", "Volume"], s.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains("dropped " + dropped, Assert.Single(log.Recent).Text);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, Settings.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(dir.Path, Settings.FileName))); // untouched until saved
+
+        Assert.True(s.Save());
+        Assert.Equal(3, Settings.Open(dir.Path, log).GetInt("LANGUAGE"));
+        Assert.Single(log.Recent); // the saved file is clean
     }
 
     [Fact]

@@ -87,6 +87,40 @@ public class SequencingTests
         Assert.Empty(Errors(host));
     }
 
+    // Three children of "Panels", one of them (at the given place) without a panel.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AChildOfPanelsWithoutAPanelIsLoggedAndPassedOver(int empty)
+    {
+        var made = new List<CountingPanel?>();
+        var host = Host(p =>
+        {
+            for (int i = 0; i < 3; i++)
+                if (i == empty) { _ = new Node("Empty", p); made.Add(null); }
+                else made.Add(AddPanel<CountingPanel>(p, "P" + i));
+        });
+        host.Step(1);
+        Assert.Contains(Errors(host), e => e.Contains("Panels/Empty") && e.Contains("without a panel"));
+
+        var shown = new List<int>();
+        for (int step = 0; step < 3 && Lesson.CurrentPanel < 3; step++)
+        {
+            if (made[Lesson.CurrentPanel] is not { } panel) break;
+            Assert.True(panel.Node.ActiveSelf);
+            Assert.Equal(1, panel.Initialized);
+            shown.Add(Lesson.CurrentPanel);
+            Lesson.Next();
+            host.StepSeconds(0.8f);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 3).Where(i => i != empty), shown);
+        Assert.Contains(host.Engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains($"no panel at {empty}"));
+        host.StepSeconds(1.5f);
+        Assert.Equal(0, host.Engine.Scenes.Active.Index); // the lesson reached its end
+    }
+
     [Fact]
     public void InitializeStoresTheModeLogsItAndMovesOn()
     {

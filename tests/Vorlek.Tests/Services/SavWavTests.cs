@@ -75,6 +75,18 @@ public sealed class SavWavTests : IDisposable
         Assert.Equal(new short[] { 32767, -32767, 16383, -16383, 0, 32766 }, values);
     }
 
+    [Theory]
+    [InlineData(1.5f, 32767)]
+    [InlineData(-2f, -32767)]
+    [InlineData(float.PositiveInfinity, 32767)]
+    [InlineData(float.NaN, 0)]
+    public void LoudValuesAreClippedNotWrappedRound(float value, short stored)
+    {
+        SavWav.Save(Clip(1, 1, 8000, value), "rec", _dir);
+        var b = File.ReadAllBytes(Path.Combine(_dir, "rec.wav"));
+        Assert.Equal(stored, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44)));
+    }
+
     [Fact]
     public void TheFileReadsBackAsTheSameSound()
     {
@@ -140,13 +152,30 @@ public sealed class SavWavTests : IDisposable
         Assert.Equal(kept, data);
     }
 
+    // Stereo frames (left, right): a frame is quiet only when both values are.
+    [Theory]
+    [InlineData(new[] { 0f, 0f, 0f, 0.5f, 0.3f, 0f, 0f, 0f }, new[] { 0f, 0.5f, 0.3f, 0f })]
+    [InlineData(new[] { 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0.5f }, new[] { 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0.5f })]
+    [InlineData(new[] { 0f, 0f, 0.5f, 0.5f, 0f }, new[] { 0.5f, 0.5f })] // a value after the last whole frame goes
+    [InlineData(new[] { 0f, 0.05f, 0.01f, 0f }, new float[0])]
+    public void TrimmingAStereoListKeepsWholeFramesAndTheClipIsAsLongAsTheSound(float[] values, float[] kept)
+    {
+        var samples = new List<float>(values);
+        var clip = SavWav.TrimSilence(samples, 0.1f, 2, 8000);
+        Assert.Equal(kept, samples);
+        Assert.Equal((kept.Length / 2, 2), (clip.Frames, clip.Channels));
+        var data = new float[kept.Length];
+        clip.GetData(data, 0);
+        Assert.Equal(kept, data);
+    }
+
     [Fact]
     public void TrimmingAClipKeepsItsShapeAndTheStreamFlagReachesTheNewClip()
     {
         var clip = Clip(5, 1, 22050, 0f, 0.4f, 0.6f, 0f, 0f);
         var trimmed = SavWav.TrimSilence(clip, 0.1f);
         Assert.Equal((2, 1, 22050, false), (trimmed.Frames, trimmed.Channels, trimmed.Frequency, trimmed.Stream));
-        var streamed = SavWav.TrimSilence(new List<float> { 0.5f }, 0.1f, 2, 44100, true);
+        var streamed = SavWav.TrimSilence(new List<float> { 0.5f, 0.5f }, 0.1f, 2, 44100, true);
         Assert.True(streamed.Stream);
         Assert.Equal(2, streamed.Channels);
     }
