@@ -44,7 +44,7 @@ public class PressAndNotebookTests
         Assert.Same(AudioManager.instance!.Win, w.Heard[^1]);
         press.PlayHandle();                                  // a second pull prints nothing more
         w.Learner.Wait(1);
-        Assert.Equal(machine(press).Sprites[^1], machine(press).Imagen!.Picture);
+        Assert.Equal(Machine(press).Sprites[^1], Machine(press).Imagen!.Picture);
         Assert.Equal(1, w.Count(AudioManager.instance.Win));
 
         w.Learner.Wait(3.5f);
@@ -55,7 +55,7 @@ public class PressAndNotebookTests
         Assert.Equal(2, w.Lesson.CurrentPanel);
         Assert.Equal(1, w.Count(AudioManager.instance.Win));
 
-        static AnimatedImage machine(PaperMachineHandle p) => p.NewspaperMachine!;
+        static AnimatedImage Machine(PaperMachineHandle p) => p.NewspaperMachine!;
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vorlek.Platform;
+using System.Globalization;
 using Vorlek.Platform.Audio;
 using Vorlek.Platform.Ui;
 using Vorlek.Willakuq;
@@ -86,7 +86,7 @@ public class VoiceRecorderTests
         w.Learner.Press(s.Record.Node, mustHit: false);   // a second press counts for nothing
         foreach (var n in new[] { 3, 2, 1 })
         {
-            Assert.True(w.Learner.WaitUntil(() => BubbleText == n.ToString(), 1.2f), $"the bubble should show {n}");
+            Assert.True(w.Learner.WaitUntil(() => BubbleText == n.ToString(CultureInfo.InvariantCulture), 1.2f), $"the bubble should show {n}");
             Assert.Equal(1, w.Count(count[n - 1]));
             Assert.False(s.Mic!.IsRecording(null));
         }

@@ -27,7 +27,7 @@ public sealed class WillakuqHarness
         var engine = Host.Engine;
         engine.Audio.Microphone = microphone;
         engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, "Willakuq", _ =>
         {
             AudioManager.Create();
