@@ -27,7 +27,8 @@ public class Newspaper : Panel
         NextButton = Node.Find("NextButton");
         PanelA = Node.Find("A");
         PanelB = Node.Find("B");
-        Photo = Node.FindDeep("Photo")?.Get<Image>();
+        // The photo may sit in a frame on side A: any descendant of that name (the page itself excluded).
+        Photo = Node.Children.Select(c => c.FindDeep("Photo")).FirstOrDefault(n => n != null)?.Get<Image>();
         Photo?.Node.SetActive(false);
         NextButton?.SetActive(false);
     }

@@ -77,6 +77,9 @@ public class ParagraphOrder : AnimatedPanel
         return true;
     }
 
+    // The order changes only under the learner's finger.
+    protected override double NextChange => Due.Never;
+
     protected override void OnFrame()
     {
         base.OnFrame();

@@ -32,7 +32,7 @@ public class Synonyms : Panel
     {
         base.OnCreate();
         NextButton = Node.Find("NextButton");
-        PopUp = Node.FindDeep("Synonyms");
+        PopUp = Node.Find("Synonyms");
         PanelA = Node.Find("A");
         PanelB = Node.Find("B");
         if (PopUp != null)
