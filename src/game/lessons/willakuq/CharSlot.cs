@@ -280,6 +280,8 @@ public class Slot : Behaviour
         if (_button != null)
         {
             _button.Clicked.Clear();
+            // The note keeps its own colour: no pressed or disabled tint stays on it.
+            _button.TintTarget = null;
             _button.Interactable = false;
             _button.DestroySelf();
             _button = null;

@@ -77,3 +77,21 @@ public sealed class SavedPhoto : Behaviour
         image.Enabled = picture != null;
     }
 }
+
+/// <summary>A tab of the newspaper's sides: teal while its side is the one shown, pale otherwise.</summary>
+public sealed class SideTab : Behaviour
+{
+    public Node? Side;
+    public Image? Face;
+    public TextLabel? Caption;
+
+    protected override double NextChange => Due.Never;
+
+    protected override void OnFrame()
+    {
+        if (Side == null || Face == null) return;
+        bool on = Side.ActiveSelf;
+        Face.Color = on ? Style.ButtonPrimary : Style.ButtonQuiet;
+        if (Caption != null) Caption.Color = on ? Style.White : Style.Teal;
+    }
+}

@@ -182,7 +182,12 @@ public class Synonym : Behaviour
     {
         Ok = true;
         if (Label != null && Options.Count > 0) Label.Text = Options[0];
-        if (Btn != null) Btn.Interactable = false;
+        if (Btn != null)
+        {
+            // Done, not disabled: the green must not be greyed by the button's disabled look.
+            Btn.Looks = Btn.Looks with { Disabled = Color.White };
+            Btn.Interactable = false;
+        }
         if (Node.Get<Image>() is { } image) image.Color = Done;
         if (Label != null)
         {
@@ -204,7 +209,11 @@ public class Synonym : Behaviour
     {
         if (Label == null || Node.Rect is not { } rect) return;
         float padding = Node.Get<HorizontalLayoutGroup>() is { } layout ? layout.Padding.Left + layout.Padding.Right : 0;
+        // Measured at the label's own size: best fit would only shrink the word into the old width.
+        bool fit = Label.BestFit;
+        Label.BestFit = false;
         float needed = Label.PreferredWidth + padding;
+        Label.BestFit = fit;
         if (needed > rect.SizeDelta.X) rect.SizeDelta = rect.SizeDelta with { X = needed };
     }
 }

@@ -10,14 +10,15 @@ public static partial class WillakuqScene
 {
     // ---- 0: the printing press ----
 
-    public static readonly Vector2 PressAt = new(-520, 110);
+    public static readonly Vector2 PressAt = new(-520, 10);
     public const float PressSize = 540;
 
     static void BuildPress(Node panels)
     {
         var image = panels.Picture("Press", "Pictures/press-0", PressSize).Touchable().At(PressAt);
         var node = image.Node;
-        node.Add<Button>();
+        // Once pulled the press stops taking touches, but it does not grey out: it is printing.
+        node.Add<Button>().Looks = StateColors.Default with { Disabled = Color.White };
         node.Add<PanelDialog>().Code = "papermachinehandledialog";
         // Newspapers come out at the right of the press bed and pile up there.
         var machine = node.Picture("Machine", "Pictures/press-sheet-0", 340).Place(Anchor.Right, new Vector2(250, -70));
@@ -69,12 +70,18 @@ public static partial class WillakuqScene
         // The backgrounds to choose, above the frame (clear of the narrator's bubble while it explains them).
         var choices = node.Group("Backgrounds").Size(FrameSize.X + 40, 120).At(FrameAt.X, FrameAt.Y + FrameSize.Y / 2 + 20 + Style.Gap + 60);
         choices.Row(Style.GapSmall);
+        var faces = new Image[Backgrounds.Length];
         for (int i = 0; i < Backgrounds.Length; i++)
         {
             int n = i;
-            var choice = choices.Shape("Background" + i, Style.Panel, Style.Paper).Slices(0.4f);
-            choice.Node.Shape("Picture", Backgrounds[i], Color.White).Fill(10, 10, 10, 10);
-            choice.Node.Add<Button>().Clicked.Add(() => draw.SetBackground(n));
+            // The chosen background is framed in sun yellow.
+            faces[i] = choices.Shape("Background" + i, Style.Panel, i == 0 ? Style.Sun : Style.Paper).Slices(0.4f);
+            faces[i].Node.Shape("Picture", Backgrounds[i], Color.White).Fill(10, 10, 10, 10);
+            faces[i].Node.Add<Button>().Clicked.Add(() =>
+            {
+                draw.SetBackground(n);
+                for (int k = 0; k < faces.Length; k++) faces[k].Color = k == n ? Style.Sun : Style.Paper;
+            });
         }
 
         var border = node.Shape("Border", Style.Panel, Style.Wood).Slices(0.4f).Size(FrameSize + new Vector2(40, 40)).At(FrameAt);
@@ -122,12 +129,12 @@ public static partial class WillakuqScene
         var card = node.Card("Reading").Size(1000, 500).At(-208, 160);
         card.Node.Picture("Radio", "Pictures/radio", 150).Place(Anchor.TopLeft, new Vector2(Style.Padding, -Style.Padding));
         var text = card.Node.Text("Text", Style.HeadingSize - 8, Style.Ink, TextAnchor.UpperLeft).Fit(Style.BodySize, Style.HeadingSize - 8)
-            .Fill(150 + 2 * Style.Padding, 120, Style.Padding, Style.Padding);
+            .Fill(150 + 2 * Style.Padding, 128 + Style.Gap, Style.Padding, Style.Padding);
         text.Node.Add<AutoTesk>().TeskFile = "readaloud";
-        var note = card.Node.Shape("NoMicrophone", Style.Panel, Style.Coral.WithAlpha(0.18f)).Slices(0.5f).BottomBand(96, Style.GapSmall, Style.GapSmall, Style.GapSmall);
-        note.Node.Picture("Muted", "Pictures/muted-speaker", 72).Place(Anchor.Left, new Vector2(Style.GapSmall, 0));
-        note.Node.Text("Text", Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Fit(Style.BodyMin - 6, Style.BodyMin)
-            .Fill(72 + Style.Gap, 4, Style.GapSmall, 4).Node.Add<AutoTesk>().TeskFile = "nomicrophone";
+        var note = card.Node.Shape("NoMicrophone", Style.Panel, Style.Coral.WithAlpha(0.18f)).Slices(0.5f).BottomBand(128, Style.GapSmall, Style.GapSmall, Style.GapSmall);
+        note.Node.Picture("Muted", "Pictures/muted-speaker", 80).Place(Anchor.Left, new Vector2(Style.GapSmall, 0));
+        note.Node.Text("Text", Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Fit(Style.BodyMin, Style.BodyMin).Spacing(1)
+            .Fill(80 + Style.Gap, 6, Style.GapSmall, 6).Node.Add<AutoTesk>().TeskFile = "nomicrophone";
 
         // The microphone rises into the top right; the record, listen and continue controls stand at the left.
         node.Picture("Mic", "Pictures/studio-microphone", 320).Place(new Vector2(0.5f + 520 / 1440f, 0.5f + 140 / 960f));
@@ -188,7 +195,7 @@ public static partial class WillakuqScene
         next.Clicked.Add(() => lesson.Next());
 
         // The choices, over the middle of the page.
-        var popup = page.Node.Card("Synonyms", Style.Cream).Size(640, 520).At(0, 40);
+        var popup = page.Node.Shape("Synonyms", Style.PanelFrame, Color.White).Size(640, 520).At(0, 40);
         popup.Node.Text("Question", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Fit(Style.BodySize, Style.HeadingSize)
             .TopBand(90, Style.Padding, Style.Padding, Style.Padding).Node.Add<AutoTesk>().TeskFile = "synonymspopup";
         var column = popup.Node.Group("Choices").Fill(Style.Padding, Style.Padding, Style.Padding, 90 + Style.Padding + Style.Gap);
@@ -216,8 +223,8 @@ public static partial class WillakuqScene
 
     // ---- 6: the paragraphs in order ----
 
-    public static readonly Vector2 ParagraphsAt = new(312, 218);
-    public static readonly Vector2 ParagraphsSize = new(1200, 548);
+    public static readonly Vector2 ParagraphsAt = new(312, 238);
+    public static readonly Vector2 ParagraphsSize = new(1200, 508);
 
     static void BuildParagraphs(Node panels)
     {
@@ -232,14 +239,17 @@ public static partial class WillakuqScene
         // The panel finds these two by name among its children: the paragraphs' column and the start control.
         var left = node.Group("Left").Size(ParagraphsSize - new Vector2(2 * Style.GapSmall, 2 * Style.GapSmall)).At(ParagraphsAt);
         left.Column(12, align: ChildAlignment.UpperCenter);
-        var init = node.TextButton("Init", "empezar", Style.ButtonNext, Style.White).Size(440, 180).At(-632, -280);
+        // The start control is drawn at 0.6 of its size: its caption is made large enough to read there.
+        var init = node.TextButton("Init", "empezar", Style.ButtonNext, Style.White).Size(440, 190).At(-632, -280);
+        init.Caption().FontSize = 76;
+        init.Caption().Fit(Style.ButtonTextSize + 16, 76);
         init.Clicked.Add(() => Utils.DisappearButton(init));
         var order = node.Add<ParagraphOrder>();
         order.TextSeeds = seeds;
         order.ParagraphPrefab = new Template("Paragraph", Paragraph);
     }
 
-    public const float ParagraphHeight = 120;
+    public const float ParagraphHeight = 110;
 
     /// <summary>One paragraph: a paper strip the learner drags up and down.</summary>
     static Node Paragraph(Node? parent)
@@ -249,7 +259,7 @@ public static partial class WillakuqScene
         node.Add<OrderDrag>().Axis = AXIS_2D.Y;
         var grip = node.Picture("Grip", "Pictures/arrow-down", 48).Place(Anchor.Left, new Vector2(24, 0));
         grip.Color = Style.TealLight;
-        node.Text("Text", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit().Spacing(1.05f).Fill(88, 6, 28, 6);
+        node.Text("Text", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit().Spacing(1).Fill(88, 6, 28, 6);
         return node;
     }
 

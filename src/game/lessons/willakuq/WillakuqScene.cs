@@ -134,21 +134,25 @@ public static partial class WillakuqScene
         var harvest = b.Group("Harvest").Fill(new Vector2(1, 0), Vector2.One, -ColumnWidth, 0, 0, 0);
         harvest.Picture("Corn", "Pictures/ear-of-corn", 80).Place(Anchor.TopLeft, new Vector2(0, -4));
         texts.Add(harvest.Text("Headline", Style.HeadingSize, Style.Teal, TextAnchor.UpperLeft, FontStyle.Bold).Fit(Style.BodySize, Style.HeadingSize).OneLine().TopBand(76, 0, 96));
-        texts.Add(harvest.Text("Story", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().TopBand(270, 88));
+        texts.Add(harvest.Text("Story", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().TopBand(300, 88));
 
         // The tabs of the two sides, translated from "sides".
         var tabs = node.Group("Tabs").Size(2 * 260 + Style.GapSmall, Style.ButtonHeight).Place(Anchor.BottomLeft, new Vector2(Style.Padding, Style.GapSmall));
         tabs.Row(Style.GapSmall);
-        var toA = Tab(tabs, "ToA", 0);
-        var toB = Tab(tabs, "ToB", 1);
+        var toA = Tab(tabs, "ToA", 0, a);
+        var toB = Tab(tabs, "ToB", 1, b);
         return new Page(node, a, b, texts, photo, toA, toB);
 
-        static Button Tab(Node row, string name, int side)
+        static Button Tab(Node row, string name, int n, Node side)
         {
             var button = row.TextButton(name, "", Style.ButtonPrimary, Style.White);
             var caption = button.Caption().Node.Add<AutoTeskX>();
             caption.TeskFile = "sides";
-            caption.Position = side;
+            caption.Position = n;
+            var tab = button.Node.Add<SideTab>();
+            tab.Side = side;
+            tab.Face = button.Face();
+            tab.Caption = button.Caption();
             return button;
         }
     }
