@@ -195,7 +195,7 @@ public static partial class WillakuqScene
         next.Clicked.Add(() => lesson.Next());
 
         // The choices, over the middle of the page.
-        var popup = page.Node.Shape("Synonyms", Style.PanelFrame, Color.White).Size(640, 520).At(0, 40);
+        var popup = page.Node.Shape("Synonyms", Style.PanelFrame, Color.White).Size(640, 580).At(0, 20);
         popup.Node.Text("Question", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Fit(Style.BodySize, Style.HeadingSize)
             .TopBand(90, Style.Padding, Style.Padding, Style.Padding).Node.Add<AutoTesk>().TeskFile = "synonymspopup";
         var column = popup.Node.Group("Choices").Fill(Style.Padding, Style.Padding, Style.Padding, 90 + Style.Padding + Style.Gap);
