@@ -25,6 +25,10 @@ public sealed class Checker
         ["emptygraphicdialog"] = (2, "sentence when the panel is in place | sentence after continue"),
         ["writedialog"] = (3, "two sentences before writing | one after continue"),
         ["order"] = (2, "title | one text per ordering handle"),
+        ["charslot"] = (2, "board title | signature"),
+        ["synonyminfo"] = (2, "pop-up title | pop-up text"),
+        ["paragraphs"] = (3, "title | the paragraphs in their order, two at least"),
+        ["sides"] = (2, "caption of side A | caption of side B"),
     };
 
     readonly string _root;
