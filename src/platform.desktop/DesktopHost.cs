@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputFrame _input = new();
     readonly TextureCache _textures = new();
     readonly DesktopScreenCapture _capture;
+    readonly World3D.WorldRenderer _world;
     bool _open;
 
     /// <summary>Called after the draw list was drawn, before the frame is shown (3D and overlays hook here).</summary>
@@ -48,7 +49,11 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _capture = new DesktopScreenCapture(engine.Log);
         engine.Capture = _capture;
+        _world = new World3D.WorldRenderer(engine, _textures);
     }
+
+    /// <summary>What draws the 3D world under the interface.</summary>
+    public World3D.WorldRenderer World => _world;
 
     /// <summary>True when a window can be opened here (raylib crashes without a display on Linux).</summary>
     public static bool HasDisplay(out string reason)
@@ -251,6 +256,7 @@ public sealed class DesktopHost : IDisposable
             FramesRun++;
             _input.ClearEdges();
         }
+        SyncSystemPointer();
         bool draw = forceDraw || _redraw || _engine.FrameChanged || screenshot != null || _capture.HasWaiting;
         _redraw = false;
         if (draw)
@@ -268,6 +274,18 @@ public sealed class DesktopHost : IDisposable
         else Raylib.PollInputEvents();
         ReadInput();
         _textures.Sweep();
+    }
+
+    bool _systemPointerHidden;
+
+    /// <summary>The system arrow is hidden while the game hides the pointer or draws a picture in its place.</summary>
+    void SyncSystemPointer()
+    {
+        bool hide = _engine.Input.HidesSystemPointer;
+        if (hide == _systemPointerHidden) return;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
+        _systemPointerHidden = hide;
     }
 
     public static void SaveScreenshot(string path)
@@ -298,6 +316,7 @@ public sealed class DesktopHost : IDisposable
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         _input.PointerPosition = new Vector2(m.X, h - m.Y);
+        _input.PointerInWindow = Raylib.IsCursorOnScreen();
         _input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         _input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
         _input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -344,6 +363,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(new RlColor(c.R8, c.G8, c.B8, c.A8));
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _textures.ScreenSize = ((int)w, (int)h);
+        _world.Draw();
         RectF? clip = null;
         uint texture = 0;
         bool open = false;
@@ -423,6 +443,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        _world.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
         _open = false;

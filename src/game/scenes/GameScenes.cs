@@ -12,7 +12,12 @@ public static class GameScenes
         scenes.Register(OverlaysDemo.Name, OverlaysDemo.Build);
         scenes.Register("gallery", Gallery.Build);
         scenes.Register("showcase", ShowcaseScene.Build);
+        scenes.Register("world", Vorlek.Platform.World3D.WorldDemo.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
+        scenes.Register(Yanakuq.YanakuqScene.Name, Yanakuq.YanakuqScene.Build);
+        scenes.Register(Elian.ElianScene.Name, Elian.ElianScene.Build);
+        scenes.Register(Theater.TheaterScene.Name, Theater.TheaterScene.Build);
+        scenes.Register(Theater.TheaterScene.TarpuqName, Theater.TheaterScene.BuildTarpuq);
         scenes.Register(Willakuq.WillakuqScene.Name, Willakuq.WillakuqScene.Build);
     }
 }
