@@ -391,7 +391,7 @@ public sealed class WillakuqWalkthrough
                 $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
             Assert.True(_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice), $"{code}/{i} has no voice");
             Assert.Same(voice, _heard[^1]);
-            _host.Step(3);
+            NarratorBubble.LeavesThePanelsReadable(_learner, _lesson, $"{code}/{i}");
             _learner.Press(_skip);
         }
     }

@@ -10,8 +10,9 @@ public static partial class WillakuqScene
 {
     // ---- 0: the printing press ----
 
-    public static readonly Vector2 PressAt = new(-520, 10);
-    public const float PressSize = 540;
+    // The press ends left of where the narrator's widest bubble begins (the whole press takes the touch).
+    public static readonly Vector2 PressAt = new(-566, 10);
+    public const float PressSize = 500;
 
     static void BuildPress(Node panels)
     {
