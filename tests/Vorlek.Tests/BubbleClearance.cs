@@ -41,7 +41,8 @@ public static class BubbleClearance
             for (float x = area.XMin; x <= area.XMax; x += SampleStep)
                 foreach (var g in ui.RaycastAll(new Vector2(x, y), hits))
                 {
-                    if (IsUnder(g.Node, bubble.Node) || !seen.Add(g.Node)) continue;
+                    // A 2D world's view is the game's field, not a thing to touch (the game keeps its own room).
+                    if (IsUnder(g.Node, bubble.Node) || g is Vorlek.Platform.World.WorldView || !seen.Add(g.Node)) continue;
                     if (UiSystem.FindHandler<IPointerClickHandler>(g.Node) == null && UiSystem.FindHandler<IPointerDownHandler>(g.Node) == null &&
                         UiSystem.FindHandler<IBeginDragHandler>(g.Node) == null) continue;
                     if (Alpha(g.Node) * g.Color.A <= 0.05f) continue;

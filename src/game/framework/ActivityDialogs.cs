@@ -102,6 +102,7 @@ public abstract partial class Activity
         float remaining = Play(code + "/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), float.PositiveInfinity);
         Say(sentence, remaining, 0);
         Bubble = true;
+        foreach (var skip in Game.Scenes.FindAll<Skip>()) skip.NarratorSpeaks();
         while (remaining > 0 && Bubble)
         {
             yield return null;

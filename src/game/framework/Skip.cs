@@ -40,6 +40,13 @@ public class Skip : Entity
         _group.Alpha = Offered ? MathF.Min(1f, _group.Alpha + step) : MathF.Max(0f, _group.Alpha - step);
     }
 
+    /// <summary>Offers the button at once (called as a sentence begins), so it takes a press in the very
+    /// next frame rather than a frame later.</summary>
+    public void NarratorSpeaks()
+    {
+        if (!Offered) Offer(true);
+    }
+
     void Offer(bool on)
     {
         Offered = on;

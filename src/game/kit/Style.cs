@@ -156,6 +156,8 @@ public static class Style
         "theater" => "Pictures/bg-theater",
         "tarpuq" => "Pictures/bg-farm",
         "syllablebubbles" => "Pictures/bg-sky",
+        "galletas" => "Pictures/bg-kitchen",
+        "chacra" => "Pictures/bg-farm",
         _ => "Pictures/bg-menu",
     };
 }

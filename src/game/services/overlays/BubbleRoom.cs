@@ -2,12 +2,14 @@ using System.Numerics;
 using Vorlek;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
+using Vorlek.Platform.World;
 
 /// <summary>
 /// The rule every lesson inherits for the narrator's bubble: it never covers what a child must read or
 /// touch. What must stay visible is found on the screen itself, so no panel has to say where the bubble
 /// goes: the drawn letters of every text shown, every picture or button that answers a touch, and what a
-/// builder marked <see cref="KeepClear"/> (the narrator, a figure the narrator speaks about). The bubble
+/// builder marked <see cref="KeepClear"/> (the narrator, a figure the narrator speaks about); a 2D world's
+/// play field is not one of them. The bubble
 /// then takes the free place nearest to its own (<see cref="SpeechBubble"/>), narrower when it must.
 /// </summary>
 public static class BubbleRoom
@@ -76,6 +78,10 @@ public static class BubbleRoom
                     break;
                 case TextLabel t when t.IsActiveAndEnabled && alpha * t.Color.A > ShownAlpha:
                     if (!string.IsNullOrWhiteSpace(t.Text) && FullSize(t.ScreenInkBounds) is RectF ink) Add(ink, clip, into);
+                    break;
+                // A world's view is a play field, not a thing to touch: what moves in it keeps its own room
+                // (a game keeps the narrator's corner free), and the bubble would chase it.
+                case WorldView:
                     break;
                 case Graphic g when g.IsActiveAndEnabled && g.RaycastTarget && blocks && alpha * g.Color.A > ShownAlpha && g.Rect != null:
                     if (AnswersTouch(n)) Add(FullSize(() => g.Rect.WorldBounds), clip, into);
