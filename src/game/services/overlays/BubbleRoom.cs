@@ -35,8 +35,10 @@ public static class BubbleRoom
     }
 
     // Nodes above the one walked that are popping up (scaled between nothing and full): what they hold is
-    // counted at its full size, where it will stand a moment later.
-    static readonly List<Node> Growing = new();
+    // counted at its full size, where it will stand a moment later. One list a thread: engines of tests run
+    // side by side.
+    [ThreadStatic] static List<Node>? _growing;
+    static List<Node> Growing => _growing ??= new List<Node>();
 
     static void Walk(Node n, RectF clip, float alpha, bool blocks, bool top, Node? except, Node? dragged, List<RectF> into)
     {
