@@ -54,6 +54,7 @@ public static class MenuScene
         CreditsPage.Build(info, menu);
         LanguageBar.Build(bar, menu);
         root.Add<Exit>();
+        root.Add<ToastsAtTop>();
     }
 
     // ---- the menu's look, shared by its pages ----
@@ -70,7 +71,7 @@ public static class MenuScene
     {
         var back = Button(page, "Back", "atrás", Style.ButtonQuiet, Style.ArrowBack)
             .Place(Anchor.TopLeft, new Vector2(Style.Margin, -Style.Margin)).Size(Style.ButtonMinWidth, Style.ButtonHeight);
-        back.Clicked.Add(menu.ShowMain);
+        back.Clicked.Add(menu.GoBack);
         return back;
     }
 

@@ -182,7 +182,10 @@ public sealed class SyllableBubblesTests : IDisposable
                 var p = b.Node.Transform.Position;
                 Assert.InRange(p.X, sky.XMin + r, sky.XMax - r);
                 Assert.InRange(p.Y, sky.YMin + r, sky.YMax - r);
-                Assert.False(p.X > corner.XMin - r && p.Y < corner.YMax + r, $"{b.Text} at {p} is in the narrator's corner");
+                // The bubble is a circle: it reaches the corner's box when its centre is nearer than r to the box.
+                float dx = MathF.Max(0, MathF.Max(corner.XMin - p.X, p.X - corner.XMax));
+                float dy = MathF.Max(0, MathF.Max(corner.YMin - p.Y, p.Y - corner.YMax));
+                Assert.False(dx * dx + dy * dy < r * r, $"{b.Text} at {p} is in the narrator's corner");
                 Assert.True(b.rb!.Velocity.Length() < 2f, $"{b.Text} flies at {b.rb.Velocity.Length()}");
             }
         }

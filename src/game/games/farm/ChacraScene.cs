@@ -61,9 +61,7 @@ public static class ChacraScene
         harvest.Node.SetActive(false);
 
         // The skip button at the top-right: the farmer's bubble stands above her head, where it would stand.
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.TopRight, new Vector2(-Style.Margin, -Style.Margin));
-        skip.Clicked.Add(() => lesson.Skip());
+        Skip.Build(root).Place(Anchor.TopRight, new Vector2(-Style.Margin, -Style.Margin));
 
         // --panel 1 opens the game, --panel 2 the goodbye after it.
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);

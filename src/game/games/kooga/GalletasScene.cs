@@ -51,9 +51,7 @@ public static class GalletasScene
         BuildIntroduction(panels);
         BuildQuiz(panels, cookies);
 
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.BottomRight, new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
-        skip.Clicked.Add(() => lesson.Skip());
+        Skip.Build(root); // there only while the narrator speaks
 
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
 

@@ -80,9 +80,7 @@ public static class SyllableBubblesScene
         arrow.Picture("Picture", Style.ArrowBack, 110).At(55, 0).Color = Style.Orange;
         arrow.Add<Arrow>();
 
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.BottomRight, new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
-        skip.Clicked.Add(() => game.Skip());
+        Skip.Build(root); // there only while the narrator speaks
 
         if (LessonStart.Panel > 0)
         {

@@ -62,9 +62,7 @@ public static partial class YanakuqScene
         hand.Node.Add<Arrow>().velocity = 900;
 
         // The narrator's skip button, beside the llama's head.
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.BottomRight, new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
-        skip.Clicked.Add(() => lesson.Skip());
+        Skip.Build(root); // there only while the narrator speaks
 
         if (LessonStart.Panel > 0)
         {
