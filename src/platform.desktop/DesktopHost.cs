@@ -32,6 +32,9 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopScreenCapture _capture;
     readonly World3D.WorldRenderer _world;
     bool _open;
+    RawClicks? _raw;
+    int _rawPresses, _rawReleases, _seenPresses, _seenReleases;
+    long _missedSince = -1;
 
     /// <summary>Called after the draw list was drawn, before the frame is shown (3D and overlays hook here).</summary>
     public event Action? AfterDraw;
@@ -89,14 +92,29 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        _raw = RawClicks.Open(_engine.Log);
         // The host paces frames itself and polls input while it waits, so taps between two frames count.
         Raylib.SetTargetFPS(0);
-        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        if (_options.Fullscreen) EnterFullscreen();
         Rlgl.DisableBackfaceCulling();
         _engine.Input.GetClipboard = () => Raylib.GetClipboardText_() ?? "";
         _engine.Input.SetClipboard = s => Raylib.SetClipboardText(s);
         _open = true;
     }
+
+    /// <summary>Full screen at the monitor's own size: the window takes that size first, so the screen keeps
+    /// its resolution instead of switching to the window's, and the whole canvas follows it.</summary>
+    static void EnterFullscreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+        Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>The size drawn into, in pixels: the framebuffer's. raylib keeps its "screen" size at the
+    /// size asked for when full screen, so that size would leave the rest of a larger screen blank.</summary>
+    public static Vector2 DrawableSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     /// <summary>
     /// Runs frames until the window closes or the frame limit is reached. A frame runs at most 60 times a
@@ -145,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         {
             double now = watch.Elapsed.TotalSeconds;
             bool input = _input.HasEvents || _input.PointerPosition != pointer || _input.PointerHeld || _input.Held.Count > 0;
-            bool resized = Raylib.GetScreenWidth() != (int)_engine.ScreenSize.X || Raylib.GetScreenHeight() != (int)_engine.ScreenSize.Y;
+            bool resized = DrawableSize != _engine.ScreenSize;
             if (_waker?.TakeExposed() == true) _redraw = true;
             bool forced = first || input || resized || _redraw || _capture.HasWaiting || !_options.Waits;
             double due = forced ? next : Math.Max(next, HostTime(_engine.NextFrameDue(), last));
@@ -246,7 +264,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame with the input gathered since the previous one; drawn when its picture changed.</summary>
     public void RunFrame(double dt, double realDt, string? screenshot = null, bool forceDraw = true)
     {
-        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var size = DrawableSize;
         if (_prepared && size == _engine.ScreenSize) _prepared = false; // that frame is this one
         else
         {
@@ -256,6 +274,7 @@ public sealed class DesktopHost : IDisposable
             FramesRun++;
             _input.ClearEdges();
         }
+        SyncSystemPointer();
         bool draw = forceDraw || _redraw || _engine.FrameChanged || screenshot != null || _capture.HasWaiting;
         _redraw = false;
         if (draw)
@@ -273,6 +292,18 @@ public sealed class DesktopHost : IDisposable
         else Raylib.PollInputEvents();
         ReadInput();
         _textures.Sweep();
+    }
+
+    bool _systemPointerHidden;
+
+    /// <summary>The system arrow is hidden while the game hides the pointer or draws a picture in its place.</summary>
+    void SyncSystemPointer()
+    {
+        bool hide = _engine.Input.HidesSystemPointer;
+        if (hide == _systemPointerHidden) return;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
+        _systemPointerHidden = hide;
     }
 
     public static void SaveScreenshot(string path)
@@ -300,12 +331,15 @@ public sealed class DesktopHost : IDisposable
 
     void ReadInput()
     {
-        float h = Raylib.GetScreenHeight();
+        float h = Raylib.GetRenderHeight();
         var m = Raylib.GetMousePosition();
         _input.PointerPosition = new Vector2(m.X, h - m.Y);
+        _input.PointerInWindow = Raylib.IsCursorOnScreen();
         _input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        _input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _input.PointerWentDown |= pressed;
+        _input.PointerWentUp |= released;
+        if (CatchLostClick(pressed, released, _input.PointerHeld)) _input.PointerWentDown = _input.PointerWentUp = true;
         var wheel = Raylib.GetMouseWheelMoveV();
         _input.Wheel += new Vector2(wheel.X, wheel.Y);
         _input.Held.Clear();
@@ -320,6 +354,50 @@ public sealed class DesktopHost : IDisposable
             if (KeyByRaylib.TryGetValue((KeyboardKey)k, out var key)) _input.WentDown.Add(key);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127) _input.Typed.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>
+    /// True when the server saw a press and a release of the primary button over the window that raylib
+    /// did not: both came within one poll, so its state never changed (a touchpad tap, a synthetic click).
+    /// The server hands raw events out before the window's own, so the counts here are never behind
+    /// raylib's; they are compared as running totals, so a press seen here one poll before raylib sees it
+    /// is no click of its own.
+    /// </summary>
+    bool CatchLostClick(bool pressed, bool released, bool held)
+    {
+        if (_raw == null) return false;
+        var (presses, releases) = _raw.Read();
+        _rawPresses += presses;
+        _rawReleases += releases;
+        if (pressed) _seenPresses++;
+        if (released) _seenReleases++;
+        int missedPresses = _rawPresses - _seenPresses, missedReleases = _rawReleases - _seenReleases;
+        // Raw events come from the whole screen: only over the window can they stand for a lost click.
+        if (!Raylib.IsCursorOnScreen() || missedPresses < 0 || missedReleases < 0 || (missedPresses == 0 && missedReleases == 0))
+        {
+            ResyncClicks();
+            return false;
+        }
+        long now = Stopwatch.GetTimestamp();
+        if (_missedSince < 0) _missedSince = now;
+        if (missedPresses > 0 && missedReleases > 0 && !held)
+        {
+            _seenPresses++;
+            _seenReleases++;
+            _missedSince = -1;
+            return true;
+        }
+        // Half a click (pressed elsewhere and released here, or the release still to come) is forgotten
+        // after half a second.
+        if ((now - _missedSince) / (double)Stopwatch.Frequency > 0.5) ResyncClicks();
+        return false;
+    }
+
+    void ResyncClicks()
+    {
+        _rawPresses = _seenPresses;
+        _rawReleases = _seenReleases;
+        _missedSince = -1;
     }
 
     static readonly (Key, KeyboardKey)[] KeyMap = BuildKeyMap();
@@ -347,7 +425,7 @@ public sealed class DesktopHost : IDisposable
     {
         var c = list.ClearColor;
         Raylib.ClearBackground(new RlColor(c.R8, c.G8, c.B8, c.A8));
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _textures.ScreenSize = ((int)w, (int)h);
         _world.Draw();
         RectF? clip = null;
@@ -429,6 +507,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        _raw?.Dispose();
+        _raw = null;
         _world.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();

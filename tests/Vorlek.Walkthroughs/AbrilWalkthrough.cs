@@ -123,7 +123,7 @@ public sealed class AbrilWalkthrough
         var card = titles.Instructions!;
         Assert.True(_learner.WaitUntil(() => card.BackPanel!.ActiveInHierarchy && card.Procedure!.Node.ChildCount == 5, 4),
             "the card did not turn over");
-        Assert.Equal(new Vector2(1240, 840), card.Node.Rect!.SizeDelta);
+        Assert.Equal(new Vector2(1120, 840), card.Node.Rect!.SizeDelta);
         Assert.Equal(0, card.Node.Rect.AnchoredX, 1);
         Narrator("titlesdialog", 1);
         Assert.True(_learner.WaitUntil(() => Math.Abs(titles.DragsPanel!.AnchoredY) < 0.5f, 2), "the words did not come up");
@@ -286,7 +286,7 @@ public sealed class AbrilWalkthrough
         _host.Step();
         Assert.Equal("Me lavo las manos. Un adulto pela el mango", recipe.Fields[2].Text);
         _learner.Press(recipe.NextButton.Node);
-        Narrator("6", 2);
+        Narrator("6", 1);
     }
 
     // ---- panel 7: grandmother calls ----
@@ -297,6 +297,7 @@ public sealed class AbrilWalkthrough
         var home = call._homeButton!;
         var next = call._nextButton!;
         Assert.Equal("Abuela Rosa", call.Node.FindDeep("Contact")!.Get<TextLabel>()!.Text);
+        Narrator("dialogdialog", 1);            // said with the phone on the screen and its green button up
         WaitPressable(home);
         Assert.False(next.Interactable);
         _learner.Press(home.Node);
@@ -353,7 +354,10 @@ public sealed class AbrilWalkthrough
             Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
                 $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
             if (_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice)) Assert.Same(voice, _heard[^1]);
-            _host.Step(3);
+            // What the child is told to read or touch stays in view while the sentence is said.
+            Assert.True(_learner.WaitUntil(() => BubbleClearance.Settled, 2), $"the bubble of {code}/{i} did not pop up");
+            var covered = BubbleClearance.Covered(_host.Engine);
+            Assert.True(covered.Count == 0, string.Join("\n", covered));
             _learner.Press(_skip);
         }
     }

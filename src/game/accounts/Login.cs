@@ -25,11 +25,25 @@ public class Login : Behaviour
     /// <summary>True while a sign-in is under way: the button waits, and a press sends nothing.</summary>
     public bool Sending { get; private set; }
 
+    static readonly PerRun<bool> _signedIn = new(false);
+    /// <summary>True from a sign-in until sign-out, for the whole run: coming back from a lesson, the learner
+    /// is still in.</summary>
+    public static bool SignedIn { get => _signedIn.Value; private set => _signedIn.Value = value; }
+
     protected override void OnCreate()
     {
         Utils.NeedService();
         FillFields();
         Log?.Clicked.Add(OnLogin);
+        if (SignedIn) Enter();
+    }
+
+    /// <summary>Bound to the control that signs out: the sign-in form again.</summary>
+    public void SignOut()
+    {
+        SignedIn = false;
+        Open?.SetActive(false);
+        Close?.SetActive(true);
     }
 
     protected override void OnDestroyed() => Utils.ReleaseService();
@@ -123,6 +137,7 @@ public class Login : Behaviour
 
     void Enter()
     {
+        SignedIn = true;
         Open?.SetActive(true);
         Close?.SetActive(false);
     }

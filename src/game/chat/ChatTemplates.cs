@@ -145,7 +145,16 @@ public static class ChatTemplates
         scroll.Horizontal = false;
         scroll.Movement = ScrollMovement.Clamped;
         var m = node.Add<T>();
-        if (m is CallReceiver)
+        if (m is not CallReceiver)
+        {
+            // Until the first bubble: who is writing, and a new message on its way.
+            var waiting = node.Full("Waiting").Fill(Style.Padding, ButtonBand, Style.Padding, Style.Padding);
+            var empty = waiting.Add<EmptyScreen>();
+            empty.Conversation = m;
+            empty.Photo = waiting.Picture("Photo", null, 280).At(0, 40);
+            waiting.Picture("Sign", "Pictures/incoming-envelope", 120).At(120, -90).Node.Add<Appear>();
+        }
+        else
         {
             scroll.Node.Picture("Avatar", null, 320).Place(Anchor.Top, new Vector2(0, -Style.Padding));
             scroll.Node.Text("Info", Style.HeadingSize, Style.Teal, TextAnchor.UpperCenter, FontStyle.Bold)

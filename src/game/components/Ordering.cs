@@ -122,7 +122,8 @@ public class OrderManager : Entity
         if (Node.ChildCount < 2) return;
         do
         {
-            for (int j = 0; j < Node.ChildCount; j++) Utils.Sort(Node.GetChild(j));
+            // Each step once, as it stood before the shuffle (moving them changes who is at which index).
+            foreach (var step in Node.Children.ToArray()) Utils.Sort(step);
         } while (Complete());
     }
 

@@ -85,6 +85,13 @@ public class DragQuestion : CustomQuestion, IDragStringDropeable
 
     public Node? GetParent(int n) => _targets[n].Node.Parent;
 
+    /// <summary>The check's answer on the gaps that hold a word (the continue button goes with a wrong one).</summary>
+    protected void ShowAnswer(bool ok)
+    {
+        for (int i = 0; i < _targets.Length; i++)
+            if (_targets[i].Text != "--") AnswerFeedback.Show(ok, GetParent(i));
+    }
+
     public void SortNow()
     {
         foreach (var d in _drags) Utils.Sort(d.Node);
@@ -109,6 +116,7 @@ public class DragQuestion : CustomQuestion, IDragStringDropeable
     {
         bool ok = _targets.Length > 0 && _drags.Length > 0 &&
                   string.Equals(_targets[0].Text.ToLowerInvariant(), _drags[0].GetText().ToLowerInvariant(), StringComparison.Ordinal);
+        ShowAnswer(ok);
         if (!ok) Configure();
         return ok;
     }
@@ -137,6 +145,10 @@ public class MultiDragQuestion : DragQuestion
         for (int i = 0; i < _targets.Length && ok; i++)
             ok = i < _drags.Length &&
                  _targets[i].Text.ToLowerInvariant() == _drags[i].GetText().ToLowerInvariant();
+        // Each filled gap shows whether its own word is the right one.
+        for (int i = 0; i < _targets.Length; i++)
+            if (_targets[i].Text != "--")
+                AnswerFeedback.Show(i < _drags.Length && _targets[i].Text.ToLowerInvariant() == _drags[i].GetText().ToLowerInvariant(), GetParent(i));
         if (!ok) Configure();
         return ok;
     }

@@ -298,7 +298,13 @@ public abstract partial class Activity : GameController
 
     public void PlayClick() => AudioManager.instance?.PlayClick();
 
-    public void PlayFeedback(bool succes) => AudioManager.instance?.PlayFeedback(succes);
+    /// <summary>The right or wrong sound, and the same answer shown on the element just pressed
+    /// (<see cref="AnswerFeedback"/>), for a child who plays without sound.</summary>
+    public void PlayFeedback(bool succes)
+    {
+        AudioManager.instance?.PlayFeedback(succes);
+        AnswerFeedback.Show(succes, AnswerFeedback.Pressed);
+    }
 
     public void PlayWin(bool succes) => AudioManager.instance?.PlayWin(succes);
 

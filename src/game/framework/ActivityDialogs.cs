@@ -39,6 +39,9 @@ public abstract partial class Activity
     /// <summary>Ends the sentence that is waiting.</summary>
     public void Skip() => Bubble = false;
 
+    /// <summary>True while the narrator says a sentence: it waits in its bubble (what the skip button ends).</summary>
+    public bool Speaking => Bubble && Talk.Instance.CurrentSpeechBubble.Exists();
+
     /// <summary>Shows <paramref name="message"/> in a new speech bubble under the controller, replacing the one
     /// shown; it goes after <paramref name="duration"/> seconds (0 = stays).</summary>
     public virtual void Say(string message, float duration = 0, int size = 0)
@@ -99,6 +102,7 @@ public abstract partial class Activity
         float remaining = Play(code + "/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), float.PositiveInfinity);
         Say(sentence, remaining, 0);
         Bubble = true;
+        foreach (var skip in Game.Scenes.FindAll<Skip>()) skip.NarratorSpeaks();
         while (remaining > 0 && Bubble)
         {
             yield return null;

@@ -92,6 +92,7 @@ public static class Kit
         bg.RaycastTarget = false;
         bg.Fill();
         var narrator = root.Picture("Narrator", Style.Narrator, Style.NarratorSize).Place(Anchor.BottomRight, new Vector2(-Style.Margin, 0));
+        narrator.KeepClear();
         return (bg, narrator);
     }
 
@@ -418,6 +419,15 @@ public static class Kit
         c.Node.GetInChildren<TextLabel>(includeInactive: true) ?? throw new InvalidOperationException($"{c.Node.Path} has no caption");
 
     // ---- graphics ----
+
+    /// <summary>The narrator's bubble never covers this (texts and what can be touched it avoids by itself).</summary>
+    public static T KeepClear<T>(this T c) where T : Component
+    {
+        if (c.Node.Get<KeepClear>() == null) c.Node.Add<KeepClear>();
+        return c;
+    }
+
+    public static Node KeepClear(this Node n) { KeepClear(RectOf(n)); return n; }
 
     /// <summary>Lets the graphic take touches (pictures are see-through for touches by default).</summary>
     public static T Touchable<T>(this T g) where T : Graphic { g.RaycastTarget = true; return g; }

@@ -83,8 +83,9 @@ public static class Style
     public static readonly Vector2 NarratorPosition = new(ReferenceWidth - Margin - NarratorSize, 0f);
     /// <summary>The narrator's bubble (tail at its bottom-right) ends left of the narrator's head.</summary>
     public const float BubbleMaxWidth = 900f;
-    /// <summary>Bottom-right corner of the narrator's speech bubble in canvas units (y up).</summary>
-    public static readonly Vector2 BubbleAnchor = new(ReferenceWidth - Margin - NarratorSize + 40f, 200f);
+    /// <summary>Bottom-right corner of the narrator's speech bubble in canvas units (y up): its tail ends where the
+    /// narrator's picture begins, so the bubble never stands on the narrator.</summary>
+    public static readonly Vector2 BubbleAnchor = new(ReferenceWidth - Margin - NarratorSize, 200f);
 
     // Panels
     public const float PanelWidth = 1400f;
@@ -129,6 +130,8 @@ public static class Style
     public const string ArrowNext = "Pictures/arrow-right";
     public const string ArrowBack = "Pictures/arrow-left";
     public const string ArrowHint = "Pictures/arrow-down";
+    /// <summary>The narrator's skip: arrowheads running into a bar, white for tinting.</summary>
+    public const string SkipIcon = "Pictures/skip";
     public const string Hand = "Pictures/hand-pointer";
     public const string Field = "Pictures/field";
     public const string ChatLeft = "Pictures/chat-left";    // the other person's messages
@@ -153,6 +156,8 @@ public static class Style
         "theater" => "Pictures/bg-theater",
         "tarpuq" => "Pictures/bg-farm",
         "syllablebubbles" => "Pictures/bg-sky",
+        "galletas" => "Pictures/bg-kitchen",
+        "chacra" => "Pictures/bg-farm",
         _ => "Pictures/bg-menu",
     };
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vorlek.Localization;
 using Vorlek.Platform;
@@ -8,7 +9,7 @@ namespace Vorlek.Scenes;
 /// <summary>The bar at the bottom of every menu page: the language chooser and the about button.</summary>
 public static class LanguageBar
 {
-    public const float LanguageWidth = 620f;
+    public const float LanguageWidth = 760f; // room for a name and its Castilian name
 
     public static void Build(Node bar, Menu menu)
     {
@@ -19,21 +20,38 @@ public static class LanguageBar
         about.Clicked.Add(menu.ShowInformation);
     }
 
-    /// <summary>The five languages a learner can choose, each captioned in its own name from its table.</summary>
+    /// <summary>The Castilian table's key of each language's name, in code order after Castilian.</summary>
+    static readonly string[] CastilianNameKeys = { "quechua sureño", "quechua central", "shipibo-konibo", "asháninka", "shawi" };
+
+    /// <summary>
+    /// The five languages a learner can choose, each in its own name (its table's "nombre del idioma") and,
+    /// where that is not the same word, its Castilian name after it: "Runasimi · quechua sureño", so the two
+    /// Quechuas, whose own names look alike, can be told apart.
+    /// </summary>
     public static string[] LanguageNames()
     {
+        var castilian = Table("spa");
         var names = new string[Translator.Codes.Length - 1];
         for (int i = 1; i < Translator.Codes.Length; i++)
         {
             string code = Translator.Codes[i];
-            string? table = Game.Resources.LoadText("Localization/" + code);
-            string name = code;
-            if (table != null)
-                foreach (var (key, value) in Translator.ParseTable(table))
-                    if (key == "nombre del idioma") { name = value; break; }
-            names[i - 1] = name;
+            string own = Table(code).GetValueOrDefault("nombre del idioma") ?? code;
+            string? inCastilian = castilian.GetValueOrDefault(CastilianNameKeys[i - 1])?.ToLower(Spanish);
+            bool same = inCastilian == null || string.Compare(own, inCastilian, Spanish, CompareOptions.IgnoreCase | CompareOptions.IgnoreNonSpace) == 0;
+            names[i - 1] = same ? own : own + " · " + inCastilian;
         }
         return names;
+    }
+
+    static readonly CultureInfo Spanish = CultureInfo.GetCultureInfo("es-PE");
+
+    static Dictionary<string, string> Table(string code)
+    {
+        var table = new Dictionary<string, string>();
+        string? text = Game.Resources.LoadText("Localization/" + code);
+        if (text != null)
+            foreach (var (key, value) in Translator.ParseTable(text)) table.TryAdd(key, value);
+        return table;
     }
 
     public static void BuildLanguageChooser(Node bar)

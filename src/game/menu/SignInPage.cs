@@ -35,18 +35,20 @@ public static class SignInPage
         MenuScene.Heading(welcome.Node, "hola", 920); // the greeting in the learner's language
         welcome.Node.Text("Welcome", Style.BodySize, Style.Ink).Key("bienvenida")
             .Place(Anchor.Top, new Vector2(0, -Style.Padding - 72)).Size(920, 56);
-        welcome.Node.Picture("Picture", "Pictures/waving-hand", 140).Place(Anchor.Top, new Vector2(0, -176));
+        welcome.Node.Picture("Picture", "Pictures/waving-hand", 112).Place(Anchor.Top, new Vector2(0, -176));
         var start = MenuScene.Button(welcome.Node, "Start", "empezar", Style.ButtonNext, "Pictures/point-right")
-            .Place(Anchor.Top, new Vector2(0, -330)).Size(600, 140);
+            .Place(Anchor.Top, new Vector2(0, -300)).Size(600, 140);
         start.Clicked.Add(menu.ShowUnits);
+        // Inside the card with a margin of its own, not on its edge.
         var signOut = MenuScene.Button(welcome.Node, "SignOut", "cerrar sesión", Style.ButtonQuiet, "Pictures/door")
-            .Place(Anchor.Top, new Vector2(0, -330 - 140 - Style.Gap)).Size(Style.ButtonWideWidth, Style.ButtonHeight - 16);
-        signOut.Clicked.Add(() => { open.SetActive(false); close.SetActive(true); });
+            .Place(Anchor.Bottom, new Vector2(0, Style.Padding)).Size(Style.ButtonWideWidth, Style.ButtonHeight - 16);
+        signOut.Clicked.Add(login.SignOut);
         open.SetActive(false);
         login.Open = open;
         login.Close = close;
 
         var registration = RegistrationPage.Build(page, login);
         register.Clicked.Add(() => registration.SetActive(true));
+        menu.Over = new[] { registration };
     }
 }

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Vorlek.Platform;
+using Vorlek.Platform.Ui;
 
 /// <summary>Small operations the lessons share: random picks, slices, geometry, hierarchy, timed animations.</summary>
 public static partial class Utils
@@ -36,20 +38,24 @@ public static partial class Utils
         }
     }
 
+    /// <summary>Puts the elements in an order drawn uniformly over all orders.</summary>
     public static void Shuffle<T>(T[] array)
     {
-        for (int i = 0; i < array.Length; i++)
+        // Swapping each element with any place of the whole range favours some orders (n^n draws for n!
+        // orders); drawing only among the places not yet settled gives every order the same chance.
+        for (int i = array.Length - 1; i > 0; i--)
         {
-            int j = Game.Random.Range(0, array.Length);
+            int j = Game.Random.Range(0, i + 1);
             (array[i], array[j]) = (array[j], array[i]);
         }
     }
 
+    /// <summary>Puts the elements in an order drawn uniformly over all orders.</summary>
     public static void Shuffle<T>(List<T> list)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = list.Count - 1; i > 0; i--)
         {
-            int j = Game.Random.Range(0, list.Count);
+            int j = Game.Random.Range(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }
@@ -104,12 +110,55 @@ public static partial class Utils
     public static void MakeTheYoungestChild(Node t) => t.SetAsLastSibling();
     public static void MakeTheYoungestChild(Component t) => t.Node.SetAsLastSibling();
 
-    /// <summary>Moves the node to a uniformly drawn place among its siblings (the largest draw means last).</summary>
+    /// <summary>
+    /// Moves the node to a random place among its siblings. Callers move each element of a set of choices
+    /// once, one after another; the elements moved under one parent in one frame are one round, and each
+    /// newcomer takes a uniformly drawn rank among those moved before it, within the places they hold, so
+    /// every order of the set is equally likely and the siblings left out keep their places. The first of
+    /// a round goes to any place among all its siblings. The captions of a round share one best-fit size,
+    /// so no choice stands out by its size either.
+    /// </summary>
     public static void Sort(Node t)
     {
-        int count = t.Parent?.ChildCount ?? t.Scene?.Roots.Count ?? 1;
-        t.SiblingIndex = Game.Random.Range(0, count + 1);
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            int count = t.Scene?.Roots.Count ?? 1;
+            t.SiblingIndex = Game.Random.Range(0, count);
+            return;
+        }
+        var round = SortRounds.GetOrCreateValue(parent);
+        long frame = Game.Clock.Frame;
+        if (round.Frame != frame || round.Members.Any(m => m.IsDestroyed || m.Parent != parent))
+        {
+            round.Frame = frame;
+            round.Members.Clear();
+            round.Captions = new FitGroup();
+        }
+        round.Members.Remove(t);
+        if (round.Members.Count == 0) t.SiblingIndex = Game.Random.Range(0, parent.ChildCount);
+        else
+        {
+            var members = round.Members.OrderBy(m => m.SiblingIndex).ToList();
+            var places = members.Select(m => m.SiblingIndex).Append(t.SiblingIndex).Order().ToArray();
+            members.Insert(Game.Random.Range(0, members.Count + 1), t);
+            var order = parent.Children.ToArray();
+            for (int k = 0; k < places.Length; k++) order[places[k]] = members[k];
+            for (int i = 0; i < order.Length; i++)
+                if (order[i].SiblingIndex != i) order[i].SiblingIndex = i;
+        }
+        round.Members.Add(t);
+        if (t.GetInChildren<TextLabel>(includeInactive: true) is { } caption) caption.FitGroup = round.Captions;
     }
+
+    sealed class SortRound
+    {
+        public long Frame = -1;
+        public readonly List<Node> Members = new();
+        public FitGroup Captions = new();
+    }
+
+    static readonly ConditionalWeakTable<Node, SortRound> SortRounds = new();
 
     public static void Sort(Component t) => Sort(t.Node);
 

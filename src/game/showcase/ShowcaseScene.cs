@@ -50,6 +50,7 @@ public static class ShowcaseScene
         Books(panels);
         Playground(panels);
 
+        Skip.Build(root);
         var lesson = root.Add<Showcase>();
         lesson.Files = Files;
         lesson.Character = Kit.Load(Style.Narrator);

@@ -92,6 +92,37 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     public TextLabel() { Color = Color.FromBytes(60, 60, 60); RaycastTarget = false; }
 
+    FitGroup? _fitGroup;
+    readonly TextLayout _ownFit = new();
+
+    /// <summary>Labels of one group (the captions of a row of choices) share one best-fit size: the largest
+    /// at which every one of them fits. Only labels with <see cref="BestFit"/> take part.</summary>
+    public FitGroup? FitGroup
+    {
+        get => _fitGroup;
+        set
+        {
+            if (_fitGroup == value) return;
+            _fitGroup?.Remove(this);
+            _fitGroup = value;
+            value?.Add(this);
+        }
+    }
+
+    /// <summary>The size best fit would choose for this label alone (its group left out), or null when it
+    /// has nothing to fit: no text, no room, or best fit off.</summary>
+    internal int? OwnFitSize()
+    {
+        if (!BestFit || string.IsNullOrEmpty(Text) || IsDestroyed || Rect is not { } rect) return null;
+        var r = rect.LocalRect;
+        if (r.Width <= 0 || r.Height <= 0) return null;
+        var font = Font ?? Node?.Engine.DefaultFont;
+        if (font == null) return null;
+        float ratio = Fonts.EmRatio(font);
+        var res = _ownFit.Layout(Settings(font, r, ratio, MaxSize));
+        return (int)MathF.Round(res.ChosenSize / ratio);
+    }
+
     /// <summary>The em size used by the last layout (the best-fit choice when best fit is on).</summary>
     public int ChosenSize { get; private set; }
 
@@ -101,35 +132,38 @@ public sealed class TextLabel : Graphic, ILayoutElement
         var font = Font ?? Node?.Engine.DefaultFont;
         var r = Rect?.LocalRect ?? default;
         float ratio = font == null ? 1f : Fonts.EmRatio(font);
-        var s = new TextSettings
-        {
-            Text = Style switch
-            {
-                FontStyle.Bold => "<b>" + Text + "</b>",
-                FontStyle.Italic => "<i>" + Text + "</i>",
-                FontStyle.BoldItalic => "<b><i>" + Text + "</i></b>",
-                _ => Text ?? "",
-            },
-            Font = font,
-            FontSize = Px(FontSize, ratio),
-            Width = r.Width,
-            Height = r.Height,
-            Align = Justified ? TextAlign.Justified : ((int)Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right },
-            VerticalAlign = ((int)Alignment / 3) switch { 0 => TextVerticalAlign.Top, 1 => TextVerticalAlign.Middle, _ => TextVerticalAlign.Bottom },
-            Wrap = Wrap,
-            LineSpacing = LineSpacing,
-            HorizontalOverflow = HorizontalOverflow,
-            VerticalOverflow = VerticalOverflow,
-            BestFit = BestFit,
-            MinSize = Px(MinSize, ratio),
-            MaxSize = Px(MaxSize, ratio),
-            RichText = RichText || Style != FontStyle.Regular,
-            Color = Color,
-        };
-        _last = _layout.Layout(s);
+        int max = MaxSize;
+        if (BestFit && _fitGroup != null && _fitGroup.SharedSize() is int shared) max = Math.Max(MinSize, Math.Min(max, shared));
+        _last = _layout.Layout(Settings(font, r, ratio, max));
         ChosenSize = (int)MathF.Round(_last.ChosenSize / ratio);
         return _last;
     }
+
+    TextSettings Settings(Font? font, RectF r, float ratio, int maxSize) => new()
+    {
+        Text = Style switch
+        {
+            FontStyle.Bold => "<b>" + Text + "</b>",
+            FontStyle.Italic => "<i>" + Text + "</i>",
+            FontStyle.BoldItalic => "<b><i>" + Text + "</i></b>",
+            _ => Text ?? "",
+        },
+        Font = font,
+        FontSize = Px(FontSize, ratio),
+        Width = r.Width,
+        Height = r.Height,
+        Align = Justified ? TextAlign.Justified : ((int)Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right },
+        VerticalAlign = ((int)Alignment / 3) switch { 0 => TextVerticalAlign.Top, 1 => TextVerticalAlign.Middle, _ => TextVerticalAlign.Bottom },
+        Wrap = Wrap,
+        LineSpacing = LineSpacing,
+        HorizontalOverflow = HorizontalOverflow,
+        VerticalOverflow = VerticalOverflow,
+        BestFit = BestFit,
+        MinSize = Px(MinSize, ratio),
+        MaxSize = Px(maxSize, ratio),
+        RichText = RichText || Style != FontStyle.Regular,
+        Color = Color,
+    };
 
     static int Px(int em, float ratio) => Math.Max(1, (int)MathF.Round(em * ratio));
 
@@ -143,6 +177,30 @@ public sealed class TextLabel : Graphic, ILayoutElement
             float x0 = r.XMin + g.X, y1 = r.YMax - g.Y;
             quads.AddLocalRect(x0, y1 - g.Height, x0 + g.Width, y1, g.Color, g.Atlas.Picture, g.Uv);
         }
+    }
+
+    /// <summary>Where the drawn letters are on the screen (their bounds), or null when nothing is drawn.</summary>
+    public RectF? ScreenInkBounds()
+    {
+        if (Rect == null || string.IsNullOrEmpty(Text)) return null;
+        var res = Layout();
+        if (res.Glyphs.Count == 0) return null;
+        var r = Rect.LocalRect;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var g in res.Glyphs)
+        {
+            if (g.Width <= 0 || g.Height <= 0) continue;
+            float gx = r.XMin + g.X, gy = r.YMax - g.Y;
+            x0 = MathF.Min(x0, gx); x1 = MathF.Max(x1, gx + g.Width);
+            y0 = MathF.Min(y0, gy - g.Height); y1 = MathF.Max(y1, gy);
+        }
+        if (x1 <= x0 || y1 <= y0) return null;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        corners[0] = Rect.TransformPoint(new(x0, y0, 0));
+        corners[1] = Rect.TransformPoint(new(x0, y1, 0));
+        corners[2] = Rect.TransformPoint(new(x1, y1, 0));
+        corners[3] = Rect.TransformPoint(new(x1, y0, 0));
+        return RectF.Bounding(corners);
     }
 
     // Texts size themselves through fitters and groups: preferred width unwrapped, height at the current width.

@@ -27,6 +27,9 @@ public sealed class ToastOverlay
     public float MaxWidth { get; set; } = 1200f;
     /// <summary>Distance from the bottom of the screen to the bottom of the box (reference units).</summary>
     public float Bottom { get; set; } = 120f;
+    /// <summary>When set, the box hangs this far below the top of the screen instead (reference units): for
+    /// a scene whose buttons are along the bottom.</summary>
+    public float? Top { get; set; }
     public Vector2 Padding { get; set; } = new(44, 24);
     public Color BoxColor { get; set; } = Color.FromBytes(17, 104, 119, 242);
     public Color TextColor { get; set; } = Color.White;
@@ -75,17 +78,17 @@ public sealed class ToastOverlay
             textH = MathF.Max(text.Height, settings.FontSize);
         }
         float w = textW + 2 * Padding.X, h = textH + 2 * Padding.Y;
-        float x0 = (units.X - w) / 2, y0 = Bottom;
+        float x0 = (units.X - w) / 2, y0 = Top is float top ? units.Y - top - h : Bottom;
         _box ??= Pictures.RoundedRect(96, 96, 36, Color.White);
         _builder.Begin(_engine.DrawList, Matrix4x4.CreateScale(scale, scale, 1), new Color(1, 1, 1, view.Alpha), null, scale);
         Sliced(x0 + 2, y0 - 6, w, h, ShadowColor);
         Sliced(x0, y0, w, h, BoxColor);
         if (text != null)
         {
-            float left = x0 + Padding.X, top = y0 + h - Padding.Y;
+            float left = x0 + Padding.X, textTop = y0 + h - Padding.Y;
             foreach (var g in text.Glyphs)
             {
-                float gx = left + g.X, gy = top - g.Y;
+                float gx = left + g.X, gy = textTop - g.Y;
                 _builder.AddLocalRect(gx, gy - g.Height, gx + g.Width, gy, g.Color, g.Atlas.Picture, g.Uv);
             }
         }

@@ -94,11 +94,16 @@ public class ShowcasePlayTests
         lesson.GoTo(3);
         var chat = (Vorlek.Chat.DialogManager)lesson.Panels[3];
         Assert.True(learner.WaitUntil(() => chat._nextButton!.IsUsable, 3));
+        // Before its first bubble the screen shows who writes, not an empty page.
+        var waiting = chat.Node.Find("Waiting")!;
+        Assert.True(waiting.ActiveInHierarchy);
+        Assert.Same(chat.Avatars[0], waiting.Find("Photo")!.Get<Vorlek.Platform.Ui.Image>()!.Picture);
         for (int i = 0; i < 4; i++)
         {
             learner.Press(chat._nextButton!.Node);
             learner.Wait(0.6f);
         }
+        Assert.False(waiting.ActiveInHierarchy);
         var question = Assert.IsType<Vorlek.Chat.QuestionDialog>(chat.Bubbles[^1]);
         var right = question.Buttons.Single(b => b.Node.GetInChildren<Vorlek.Platform.Ui.TextLabel>(true)!.Text == "dos");
         learner.Press(right.Node);

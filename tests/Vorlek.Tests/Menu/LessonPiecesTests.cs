@@ -50,16 +50,33 @@ public class LessonPiecesTests
     }
 
     [Fact]
-    public void SkipEndsTheSentenceAndTheStartButtonGoesAwayWhenPressed()
+    public void SkipIsThereOnlyWhileTheNarratorSpeaksAndEndsTheSentence()
     {
         var f = new Fixture(root =>
         {
-            new Node("Skip", root).Add<Button>().Node.Add<Skip>();
+            Skip.Build(root);
             new Node("Start", root).Add<Button>().Node.Add<InitButton>();
         });
+        var skip = f.Root.Find("Skip")!.Get<Skip>()!;
+        var group = skip.Node.Get<CanvasGroup>()!;
+        f.Host.StepSeconds(0.3f);
+        Assert.False(skip.Offered);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Null(UiSystem.Of(f.Host.Engine).NodeAt(skip.Rect!.WorldBounds.Center)?.GetInParent<Skip>());
+
+        f.Lesson.Say("Una llama lee.");   // a sentence waits in its bubble
         Activity.Bubble = true;
-        f.Root.Find("Skip")!.Get<Button>()!.Click();
+        f.Host.StepSeconds(0.3f);
+        Assert.True(skip.Offered);
+        Assert.Equal(1f, group.Alpha);
+        f.Host.Click(skip.Rect!.WorldBounds.Center);
         Assert.False(Activity.Bubble);
+
+        f.Lesson.ShutUp();                // the narrator is silent again
+        f.Host.StepSeconds(0.3f);
+        Assert.False(skip.Offered);
+        Assert.Equal(0f, group.Alpha);
+
         f.Root.Find("Start")!.Get<Button>()!.Click();
         Assert.False(f.Root.Find("Start")!.ActiveSelf);
     }

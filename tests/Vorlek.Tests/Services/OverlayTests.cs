@@ -116,6 +116,19 @@ public class OverlayTests
     }
 
     [Fact]
+    public void TheOverlaysDemoBubbleGoesLikeASpokenSentence()
+    {
+        var host = new HeadlessHost();
+        Vorlek.Scenes.GameScenes.Register(host.Engine.Scenes);
+        host.Engine.Scenes.LoadNow(OverlaysDemo.Name);
+        host.Step(2);
+        var bubble = Talk.Instance.CurrentSpeechBubble;
+        Assert.True(bubble.Exists());
+        host.StepSeconds(OverlaysDemo.BubbleTime + 0.2f);
+        Assert.False(bubble.Exists());
+    }
+
+    [Fact]
     public void HidingInformationRemovesOnlyTheNewestPopUp()
     {
         Talk.Instance.ShowInformation(_lesson, "Uno", "primero");

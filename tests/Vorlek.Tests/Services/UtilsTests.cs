@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorlek.Platform;
+using Vorlek.Platform.Ui;
 
 namespace Vorlek.Tests.Services;
 
@@ -22,21 +23,87 @@ public class UtilsTests
         Assert.Equal(0, Utils.GetRandom(2, new[] { 0, 1 }));
     }
 
-    [Fact]
-    public void ShuffleKeepsTheElementsAndDrawsOverTheWholeRange()
+    /// <summary>Pearson's statistic of the orders seen against all n! orders equally likely; every order must be seen.</summary>
+    static double ChiSquare(Dictionary<string, int> seen, int n, int trials)
     {
-        var seen = new HashSet<string>();
-        for (int i = 0; i < 400; i++)
+        int orders = Enumerable.Range(1, n).Aggregate(1, (a, b) => a * b);
+        Assert.Equal(orders, seen.Count);
+        double expected = trials / (double)orders;
+        return seen.Values.Sum(c => (c - expected) * (c - expected) / expected);
+    }
+
+    // Over n! orders the statistic of a fair draw stays near n! - 1; the limits below are far beyond chance
+    // for these seeds, and far below what the old draws gave (hundreds: the first element stayed first
+    // nearly half of the time with three).
+    [Theory]
+    [InlineData(3, 30.0)]
+    [InlineData(4, 60.0)]
+    public void ShuffleDrawsEveryOrderEquallyOften(int n, double limit)
+    {
+        const int trials = 12000;
+        Game.Random.Seed(7);
+        var arrays = new Dictionary<string, int>();
+        var lists = new Dictionary<string, int>();
+        for (int t = 0; t < trials; t++)
         {
-            var a = new[] { 1, 2, 3 };
+            var a = Enumerable.Range(0, n).ToArray();
             Utils.Shuffle(a);
-            Assert.Equal(new[] { 1, 2, 3 }, a.OrderBy(x => x));
-            seen.Add(string.Join(",", a));
-            var l = new List<int> { 1, 2, 3 };
+            Assert.Equal(Enumerable.Range(0, n), a.Order());
+            arrays[string.Join(",", a)] = arrays.GetValueOrDefault(string.Join(",", a)) + 1;
+            var l = Enumerable.Range(0, n).ToList();
             Utils.Shuffle(l);
-            Assert.Equal(6, l.Sum());
+            lists[string.Join(",", l)] = lists.GetValueOrDefault(string.Join(",", l)) + 1;
         }
-        Assert.Equal(6, seen.Count);
+        Assert.InRange(ChiSquare(arrays, n, trials), 0, limit);
+        Assert.InRange(ChiSquare(lists, n, trials), 0, limit);
+    }
+
+    [Theory]
+    [InlineData(3, 30.0)]
+    [InlineData(4, 60.0)]
+    public void ChoicesSortedOneAfterAnotherComeInEveryOrderEquallyOften(int n, double limit)
+    {
+        const int trials = 12000;
+        Game.Random.Seed(11);
+        var orders = new Dictionary<string, int>();
+        int rightOnTop = 0;
+        for (int t = 0; t < trials; t++)
+        {
+            // As the questions do: the right answer first, each answer moved once, in order.
+            var answers = new Node("Answers");
+            var buttons = Enumerable.Range(0, n).Select(i => new Node(i.ToString(System.Globalization.CultureInfo.InvariantCulture), answers)).ToArray();
+            foreach (var b in buttons) Utils.Sort(b);
+            string order = string.Join(",", answers.Children.Select(c => c.Name));
+            orders[order] = orders.GetValueOrDefault(order) + 1;
+            if (answers.GetChild(0).Name == "0") rightOnTop++;
+        }
+        Assert.InRange(ChiSquare(orders, n, trials), 0, limit);
+        Assert.InRange(rightOnTop / (double)trials, 1.0 / n - 0.02, 1.0 / n + 0.02);
+    }
+
+    [Fact]
+    public void ASortedRowOfChoicesKeepsItsOtherSiblingsAndItsCaptionsShareOneSize()
+    {
+        var row = Canvas.CreateRoot("Row").Node;
+        var words = new[] { "zapatos", "sol", "ensucié" }.Select(w =>
+        {
+            var chip = row.Chip(w, Style.Teal, caption: new Vector4(24, 20, 24, 12)).Size(260, Style.ButtonHeight);
+            chip.Caption().Text = w;
+            return chip.Node;
+        }).ToArray();
+        _host.Step();
+        foreach (var w in words) Utils.Sort(w);
+        Assert.Equal(3, row.ChildCount);
+        var captions = words.Select(w => w.GetInChildren<TextLabel>()!).ToArray();
+        Assert.NotNull(captions[0].FitGroup);
+        Assert.All(captions, c => Assert.Same(captions[0].FitGroup, c.FitGroup));
+        _host.Step();
+        Assert.Single(captions.Select(c => c.ChosenSize).Distinct());
+
+        // A lone element sorted once in a frame may go to any place among its siblings.
+        var places = new HashSet<int>();
+        for (int i = 0; i < 200; i++) { Utils.Sort(words[0]); places.Add(words[0].SiblingIndex); _host.Step(); }
+        Assert.Equal(3, places.Count);
     }
 
     [Theory]
@@ -125,13 +192,10 @@ public class UtilsTests
     }
 
     [Fact]
-    public void SortPlacesAmongSiblingsAndRemoveAllChildrenWaitsForTheEndOfTheFrame()
+    public void RemoveAllChildrenWaitsForTheEndOfTheFrame()
     {
         var p = new Node("p");
         for (int i = 0; i < 4; i++) _ = new Node(i.ToString(System.Globalization.CultureInfo.InvariantCulture), p);
-        var places = new HashSet<int>();
-        for (int i = 0; i < 200; i++) { Utils.Sort(p.GetChild(0)); places.Add(p.Children.First(c => c.Name == "0").SiblingIndex); }
-        Assert.Equal(4, places.Count);
         Utils.RemoveAllChildren(p);
         Assert.Equal(4, p.ChildCount);
         _host.Step();

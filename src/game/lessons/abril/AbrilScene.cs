@@ -20,7 +20,7 @@ public static partial class AbrilScene
     {
         "messagedialog", "grandmachat", "0", "instructions", "deliverydialog", "1", "titles", "titlesdialog", "2",
         "procedure", "orderdialog", "3", "booktitle", "book", "4", "qinstructions", "question0", "question1",
-        "question2", "question3", "5", "recipe", "6", "chat", "caller", "7",
+        "question2", "question3", "5", "recipe", "6", "chat", "caller", "dialogdialog", "7",
     };
 
     // Where things stand (anchored to the canvas centre unless said otherwise).
@@ -28,15 +28,17 @@ public static partial class AbrilScene
     public static readonly Vector2 BoxStart = new(-1500, -90);
     public const float BoxSize = 300;
     public static readonly Vector2 BlenderAt = new(-500, -112);
-    public static readonly Vector2 PhoneAt = new(250, -150);
+    public static readonly Vector2 PhoneAt = new(430, -150);   // between the message and the narrator
     public const float PhoneSize = 200;
+    public const float AbrilSize = 240;
+    public static readonly Vector2 AbrilAt = new(210, -120);
     public static readonly Vector2 PhotoAt = new(232, 392);
     public static readonly Vector2 PanelAt = new(-140, 70);      // reading cards, clear of the narrator
     public static readonly Vector2 PanelSize = new(1400, 780);
     public static readonly Vector2 ChatAt = new(-420, 0);
     public static readonly Vector2 ChatSize = new(1000, 1010);
     public const float StepHeight = 120;
-    public const float SideButtonWidth = 320;   // beside the turned card, which ends 340 from the edge
+    public const float SideButtonWidth = 372;   // beside the turned card, which ends 400 from the edge
     public const float TargetHeight = 72;
 
     public static void Build(Scene scene)
@@ -49,8 +51,11 @@ public static partial class AbrilScene
         lesson.Background = bg.Picture;
         lesson.Character = narrator.Picture;
 
-        // Scene elements that live across panels, behind the panels.
-        var phone = root.Picture("Phone", "Pictures/phone", PhoneSize).At(PhoneAt);
+        // Scene elements that live across panels, behind the panels. Abril herself stands in the kitchen
+        // with the phone while the narrator introduces her; both go when the message is read.
+        var atHome = root.Full("AtHome");
+        atHome.Picture("Abril", "Pictures/girl", AbrilSize).At(AbrilAt).KeepClear();
+        var phone = atHome.Picture("Phone", "Pictures/phone", PhoneSize).At(PhoneAt);
         phone.Node.Picture("Badge", "Pictures/incoming-envelope", 96).Place(Anchor.TopRight, new Vector2(24, 24)).Node.Add<Appear>();
 
         var photo = root.Shape("GrandmaPhoto", Style.Panel, Style.Wood).Size(150, 170).At(PhotoAt);
@@ -66,7 +71,7 @@ public static partial class AbrilScene
         var card = BuildCard(root, out var procedure);
 
         var panels = root.Full("Panels");
-        BuildMessage(panels, phone.Node, photo.Node);
+        BuildMessage(panels, atHome, photo.Node);
         var delivery = panels.Full("Delivery").Add<Delivery>();
         delivery.Box = box.Rect;
         delivery.Instructions = card;
@@ -77,27 +82,27 @@ public static partial class AbrilScene
         BuildRecipe(panels);
         BuildCall(panels);
 
-        // Grandmother at the door once her call has ended.
-        var rosa = root.Picture("Grandmother", "Pictures/grandmother", 320).At(-300, -60);
-        rosa.Node.Add<Appear>();
-        rosa.Node.SetActive(false);
+        // Grandmother at the door once her call has ended, Abril beside her: the narrator's last words are about them.
+        var visit = root.Group("Visit").Size(720, 360).At(-20, -60); // right of the blender
+        visit.Picture("Grandmother", "Pictures/grandmother", 320).Place(Anchor.Left).KeepClear();
+        visit.Picture("Abril", "Pictures/girl", AbrilSize).Place(Anchor.Right, new Vector2(0, -40)).KeepClear();
+        visit.Add<Appear>();
+        visit.SetActive(false);
         var arrival = root.Add<Arrival>();
-        arrival.Figure = rosa.Node;
+        arrival.Figure = visit;
         arrival.After = panels.Find("Dialog")!.Get<Panel>();
         // Order matters for drawing: she stands in front of the kitchen, behind the narrator's bubble.
-        rosa.Node.SiblingIndex = panels.SiblingIndex;
+        visit.SiblingIndex = panels.SiblingIndex;
 
-        // The narrator's skip button, beside the llama's head.
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.BottomRight, new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
-        skip.Clicked.Add(() => lesson.Skip());
+        // The narrator's skip button, beside the llama's head, there while the narrator speaks.
+        Skip.Build(root);
 
         if (LessonStart.Panel > 0)
         {
             var start = root.Add<StartAt>();
             start.Panel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
             start.Lesson = lesson;
-            start.Phone = phone.Node;
+            start.Phone = atHome;
             start.Photo = photo.Node;
             start.Blender = blender.Node;
             start.Box = box.Rect;
@@ -137,15 +142,15 @@ public static partial class AbrilScene
         card.BackPanel = backPanel;
         var content = backPanel.Full("Content");
         card.HideElements = new[] { content };
-        var bsize = new Vector2(1240, 840);
+        var bsize = new Vector2(1120, 840);
 
-        var top = content.Group("NameArea").Area(bsize, 40, 40, 540, 210);
+        var top = content.Group("NameArea").Area(bsize, 36, 40, 476, 210);
         Slot(top, "Target0");
         var name = top.Text("Name", Style.HeadingSize, Style.Ink, style: FontStyle.Bold).Fit()
             .Fill(Style.GapSmall, Style.GapSmall, Style.GapSmall, TargetHeight + Style.GapSmall);
         name.Node.Add<AutoTeskX>().TeskFile = Instructions.TeskCode;
 
-        var lower = content.Group("MaterialsArea").Area(bsize, 40, 240, 540, 788);
+        var lower = content.Group("MaterialsArea").Area(bsize, 36, 240, 476, 788);
         Slot(lower, "Target1");
         var materials = lower.Text("Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().Spacing(1)
             .Fill(Style.Gap, Style.Gap, Style.Gap, TargetHeight + Style.Gap);
@@ -153,7 +158,7 @@ public static partial class AbrilScene
         ms.TeskFile = Instructions.TeskCode;
         ms.Position = 2;
 
-        var right = content.Group("ProcedureArea").Area(bsize, 580, 40, 1192, 788);
+        var right = content.Group("ProcedureArea").Area(bsize, 516, 40, 1084, 788);
         Slot(right, "Target2");
         var steps = right.Group("Procedure").Fill(Style.GapSmall, Style.GapSmall, Style.GapSmall, TargetHeight + Style.GapSmall);
         steps.Column(12, new LayoutPadding(Style.GapSmall, Style.GapSmall, 0, 0));

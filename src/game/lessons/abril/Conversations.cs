@@ -17,11 +17,13 @@ public class Dialog : DialogManager
     public override void OnInitialize()
     {
         if (_homeButton != null) Utils.AppearButton(_homeButton);
+        // The phone is on the screen now: the narrator says to answer it while its button comes up.
+        _gameController?.ShowDialog(TypeName + "dialog");
     }
 
     public override void OnHome()
     {
-        _gameController?.ShutUp();
+        _gameController?.StopDialog();
         if (_homeButton != null) Utils.DisappearButton(_homeButton);
         float ring = _ringClip != null ? AudioManager.instance?.Say(_ringClip) ?? _ringClip.Length : 0f;
         StartRoutine(Utils.DelayedCallback(ring, Next));
@@ -53,8 +55,24 @@ public class GrandmaMessage : DialogManager
 
     public override void OnInitialize()
     {
-        if (_gameController != null) _gameController.ShowDialog(IntroCode, _ => base.OnInitialize());
-        else base.OnInitialize();
+        if (_gameController == null) { base.OnInitialize(); return; }
+        // The button comes up with the last sentence, the one that says to press it.
+        _gameController.GetSlicedTesk(IntroCode, out var sentences);
+        int last = sentences.Length - 1;
+        _gameController.ShowDialog(IntroCode, _ => base.OnInitialize(), i => { if (i == last - 1) ShowNextButton(); });
+        if (last <= 0) ShowNextButton();
+    }
+
+    void ShowNextButton()
+    {
+        if (_nextButton != null && !_nextButton.Interactable) Utils.AppearButton(_nextButton);
+    }
+
+    /// <summary>Pressed while the narrator still speaks, the message starts and the narrator stops.</summary>
+    public override void OnNext()
+    {
+        _gameController?.StopDialog();
+        base.OnNext();
     }
 
     public override void Hide()

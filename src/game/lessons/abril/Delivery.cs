@@ -73,7 +73,12 @@ public class Order : Panel
             if (card != null) card.Disappear(() => _gameController?.Next());
             else _gameController?.Next();
         }
-        else _gameController?.ShowDialog(TypeName + "dialog");
+        else
+        {
+            // No error sound here, only the hint; the button still shows that the order is not right yet.
+            AnswerFeedback.Wrong(ContinueButton?.Node);
+            _gameController?.ShowDialog(TypeName + "dialog");
+        }
     }
 
     public override bool Completed() => throw new NotImplementedException();

@@ -68,8 +68,12 @@ public class Titles : Panel, IDragStringDropeable
 
     public override void Initialize()
     {
-        void Words() => _gameController?.ShowSingleDialog(TypeName + "dialog", 0, _ =>
-            DragsPanel?.TweenAnchoredY(0f, SlideTime).SetTarget(Node));
+        // The words come up as the narrator says to drag them, so what is spoken of is on the screen.
+        void Words()
+        {
+            _gameController?.ShowSingleDialog(TypeName + "dialog", 0);
+            DragsPanel?.TweenAnchoredY(0f, SlideTime).SetTarget(Node);
+        }
         if (Instructions != null) Instructions.Flip(Words);
         else Words();
     }
@@ -103,6 +107,8 @@ public class Titles : Panel, IDragStringDropeable
     {
         bool ok = IsRight();
         _gameController?.PlayFeedback(ok);
+        // The continue button goes with a wrong check, so the places themselves show the answer.
+        foreach (var t in Targets) AnswerFeedback.Show(ok, t.Node.Parent);
         if (!ok)
         {
             Configure();

@@ -16,12 +16,16 @@ public static class OverlaysDemo
         root.Add<DemoScript>();
     }
 
+    /// <summary>Seconds the demo's bubble stays.</summary>
+    public const float BubbleTime = 6f;
+
     sealed class DemoScript : Behaviour
     {
         protected override void OnStart()
         {
             var talk = Talk.Instance;
-            talk.InBubble(Node, "¡Hola! Hoy vamos a preparar una receta con la abuela. ¿Me ayudas?", 0, 0);
+            // As long as a narrator's sentence: a bubble that stays is for sentences without a voice.
+            talk.InBubble(Node, "¡Hola! Hoy vamos a preparar una receta con la abuela. ¿Me ayudas?", BubbleTime, 0);
             talk.ShowInformation(Node, "¿Qué es una receta?",
                 "Una receta nos dice qué <color=#116877>ingredientes</color> usar y en qué orden hacer los pasos. Léela con calma antes de empezar.");
             talk.WinAchievement(Node, "Notebook");
