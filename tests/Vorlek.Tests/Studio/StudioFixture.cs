@@ -69,6 +69,15 @@ sealed class StudioFixture : IDisposable
         }
     }
 
+    /// <summary>Waits, in real time, for the studio's work on a pack (it runs off the main thread), stepping frames meanwhile.</summary>
+    public void Settle()
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (Studio.Busy && DateTime.UtcNow < until) { Thread.Sleep(5); Host.Step(); }
+        Assert.False(Studio.Busy, "the pack was not done in 20 s");
+        Host.Step(2);
+    }
+
     public void OpenStudio()
     {
         Host.Engine.Scenes.LoadNow(StudioScene.Name);

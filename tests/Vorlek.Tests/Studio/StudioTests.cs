@@ -217,7 +217,7 @@ public sealed class StudioTests : IDisposable
         var field = _f.Find("Packs/Card/Folder").Get<Vorlek.Platform.Ui.InputField>()!;
         field.Text = folder;
         _f.Press("Packs/Card/Export");
-        Assert.True(_f.Learner.WaitUntil(() => !_f.Studio.Busy, 10));
+        _f.Settle();
         Assert.Contains("Paquete guardado", _f.Message);
         return (Assert.Single(Directory.GetFiles(folder, "vorlek-shp-*.zip")), take);
     }
@@ -235,7 +235,7 @@ public sealed class StudioTests : IDisposable
             school.Find("Packs/Card/Folder").Get<Vorlek.Platform.Ui.InputField>()!.Text = folder;
             school.Press("Packs/Card/Look");
             school.Press(Path.GetFileName(pack) + "/Import");
-            Assert.True(school.Learner.WaitUntil(() => !school.Studio.Busy, 10));
+            school.Settle();
             Assert.Contains("importado", school.Message);
 
             Translator.Instance.SetLanguage((int)Translator.LANGUAGE.SHIPIBO_KONIBO);
@@ -251,14 +251,14 @@ public sealed class StudioTests : IDisposable
             school.Press("Editor/Back");
             school.Press("Home/PackButton");
             school.Press(Path.GetFileName(pack) + "/Import");
-            Assert.True(school.Learner.WaitUntil(() => !school.Studio.Busy, 10));
+            school.Settle();
             var confirm = school.Studio.Confirm!;
             Assert.True(confirm.Open);
             Assert.Contains("abril/messagedialog", confirm.Text!.Text);
             school.Press("Confirm/estudio: conservar");
             Assert.Equal(mine, File.ReadAllText(Path.Combine(school.Data, "studio/content/shp/abril/messagedialog.tesk")));
             school.Press(Path.GetFileName(pack) + "/Import");
-            Assert.True(school.Learner.WaitUntil(() => !school.Studio.Busy, 10));
+            school.Settle();
             school.Press("Confirm/estudio: reemplazar");
             Assert.StartsWith(First + "|", File.ReadAllText(Path.Combine(school.Data, "studio/content/shp/abril/messagedialog.tesk")));
         }
@@ -296,7 +296,7 @@ public sealed class StudioTests : IDisposable
             _f.Find("Packs/Card/Folder").Get<Vorlek.Platform.Ui.InputField>()!.Text = folder;
             _f.Press("Packs/Card/Look");
             _f.Press(zipName + "/Import");
-            Assert.True(_f.Learner.WaitUntil(() => !_f.Studio.Busy, 10));
+            _f.Settle();
             Assert.Contains("no se importó y nada cambió", _f.Message);
             Assert.Contains(reason, _f.Message);
             Assert.Equal(before, _f.Snapshot());
