@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Vorlek.Platform;
 
 namespace Vorlek.Bench;
@@ -17,14 +16,16 @@ public static class FrameBench
 
     public static void Run()
     {
-        double empty = Measure(loaded: false);
-        double loaded = Measure(loaded: true);
+        var (empty, emptyBytes) = Measure(loaded: false);
+        var (loaded, loadedBytes) = Measure(loaded: true);
         Console.WriteLine($"frame_empty: {empty:F4} ms");
         Console.WriteLine($"frame_10000_nodes: {loaded:F4} ms");
         Console.WriteLine($"frame_ratio_to_empty: {loaded / empty:F1} x");
+        Console.WriteLine($"frame_empty_allocated: {BenchTiming.Bytes(emptyBytes)} bytes per frame");
+        Console.WriteLine($"frame_10000_nodes_allocated: {BenchTiming.Bytes(loadedBytes)} bytes per frame");
     }
 
-    static double Measure(bool loaded)
+    static (double Ms, double Bytes) Measure(bool loaded)
     {
         var host = new HeadlessHost();
         if (loaded)
@@ -39,11 +40,7 @@ public static class FrameBench
                 if (i % 50 == 2) n.Rect!.TweenAnchoredX(1000, 1e6f).SetEase(Ease.Linear);
             }
         }
-        host.Step(120); // warm up
-        const int frames = 2000;
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        return sw.Elapsed.TotalMilliseconds / frames;
+        return BenchTiming.MsAndBytesPerStep(120, 2000, () => host.Step());
     }
 
     static IEnumerator Loop()

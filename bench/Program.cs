@@ -11,7 +11,13 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["layout"] = Vorlek.Bench.LayoutBench.Run,
     ["load"] = Vorlek.Bench.Load.LoadBench.Run,
     ["ui"] = Vorlek.Bench.UiBench.Run,
+    ["idle"] = Vorlek.Bench.App.WindowBenches.Idle,
+    ["memory"] = Vorlek.Bench.App.WindowBenches.Memory,
+    ["startup"] = Vorlek.Bench.App.WindowBenches.Startup,
+    ["signin"] = Vorlek.Bench.Accounts.SignInBench.Run,
 };
+// Every figure depends on the machine: say which.
+Console.WriteLine($"cores: {Environment.ProcessorCount} count");
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "all")
 {

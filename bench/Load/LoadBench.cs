@@ -27,24 +27,29 @@ public static class LoadBench
         {
             var (tesks, voices) = MakeLesson(dir);
             Direct(dir, tesks, voices); // warm-up: JIT, page cache, pool threads
+            Direct(dir, tesks, voices, decode: true);
             LoadOnce(dir, tesks);
             var runs = Enumerable.Range(0, 7).Select(_ => LoadOnce(dir, tesks)).ToArray();
+            // Frames as a 60 Hz display counts them: a request that misses a frame costs 16.7 ms.
+            var pacedRuns = Enumerable.Range(0, 7).Select(_ => LoadOnce(dir, tesks, paced: true)).ToArray();
             var direct = Enumerable.Range(0, 7).Select(_ => Direct(dir, tesks, voices)).OrderBy(x => x).ElementAt(3);
+            var decoded = Enumerable.Range(0, 7).Select(_ => Direct(dir, tesks, voices, decode: true)).OrderBy(x => x).ElementAt(3);
             var ms = runs.Select(r => r.Ms).OrderBy(x => x).ElementAt(3);
-            var frames = runs.Select(r => r.Frames).OrderBy(x => x).ElementAt(3);
+            var frames = pacedRuns.Select(r => r.Frames).OrderBy(x => x).ElementAt(3);
             var last = runs[^1];
             if (last.Texts != Tesks || last.Clips != Existing || last.Failed != Voices - Existing)
                 throw new InvalidOperationException($"the lesson loaded {last.Texts} texts, {last.Clips} clips, {last.Failed} failures");
 
             Console.WriteLine($"load-requests: {Tesks + Voices} requests ({Tesks} texts, {Voices} voices of which {Existing} exist)");
             Console.WriteLine($"load-wall: {ms:0.0} ms");
-            Console.WriteLine($"load-frames: {frames} frames");
-            Console.WriteLine($"load-frames-max: {runs.Max(r => r.Frames)} frames");
-            Console.WriteLine($"load-direct: {direct:0.0} ms (read + decode headers of the same files, one thread)");
-            Console.WriteLine($"load-ratio-to-direct: {ms / direct:0.0} x");
+            Console.WriteLine($"load-frames-at-60hz: {frames} frames (median of 7)");
+            Console.WriteLine($"load-frames-at-60hz-max: {pacedRuns.Max(r => r.Frames)} frames");
+            Console.WriteLine($"load-frames-back-to-back: {runs.Select(r => r.Frames).OrderBy(x => x).ElementAt(3)} frames");
+            Console.WriteLine($"load-direct-read-headers: {direct:0.0} ms (read the same files and the sounds' headers, one thread)");
+            Console.WriteLine($"load-ratio-to-direct-read-headers: {ms / direct:0.0} x");
+            Console.WriteLine($"load-direct-read-decode: {decoded:0.0} ms (read the same files and decode every sound, one thread)");
+            Console.WriteLine($"load-ratio-to-direct-read-decode: {ms / decoded:0.00} x (the lesson goes on while its sounds decode)");
             Console.WriteLine($"load-read-ahead: {last.ReadAhead} files");
-            var paced = LoadOnce(dir, tesks, paced: true);
-            Console.WriteLine($"load-frames-at-60hz: {paced.Frames} frames");
             // The same lesson with nothing completed at once but failures: every file read costs a frame.
             var plain = LoadOnce(dir, tesks, TimeSpan.Zero, paced: true);
             Console.WriteLine($"load-wall-at-60hz-without-read-ahead: {plain.Ms:0.0} ms");
@@ -131,13 +136,16 @@ public static class LoadBench
             });
     }
 
-    static double Direct(string dir, string[] tesks, string[] voices)
+    static double Direct(string dir, string[] tesks, string[] voices, bool decode = false)
     {
         var sw = Stopwatch.StartNew();
         int chars = 0;
         foreach (var t in tesks) chars += Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(dir, Lesson + t + ".tesk"))).Length;
         foreach (var v in voices)
-            if (AudioClip.FromOgg(File.ReadAllBytes(Path.Combine(dir, v)), v) == null) throw new InvalidOperationException("fixture did not decode");
+        {
+            var clip = AudioClip.FromOgg(File.ReadAllBytes(Path.Combine(dir, v)), v) ?? throw new InvalidOperationException("fixture did not decode");
+            if (decode) clip.GetData(new float[clip.Frames * clip.Channels], 0);
+        }
         if (chars == 0) throw new InvalidOperationException("empty texts");
         return sw.Elapsed.TotalMilliseconds;
     }

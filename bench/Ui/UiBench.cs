@@ -74,13 +74,13 @@ public static class UiBench
         host.Step(5);
         int quads = host.Engine.DrawList.Count;
 
-        double Measure(int frames, Action? change) => BenchTiming.MsPerStep(100, frames, () => host.Step(), change);
+        (double Ms, double Bytes) Measure(int frames, Action? change) => BenchTiming.MsAndBytesPerStep(100, frames, () => host.Step(), change);
 
         int k = 0;
-        double steady = Measure(2000, null);
-        double oneText = Measure(1000, () => { var t = texts[k++ % texts.Count]; t.Text = t.Text.EndsWith('!') ? t.Text[..^1] : t.Text + "!"; });
-        double allTexts = Measure(200, () => { k++; foreach (var t in texts) t.Text = "Palabra " + k; });
-        double fading = Measure(1000, () => { k++; foreach (var g in groups) g.Alpha = 0.5f + 0.5f * MathF.Sin(k * 0.1f); });
+        var (steady, steadyBytes) = Measure(2000, null);
+        var (oneText, oneTextBytes) = Measure(1000, () => { var t = texts[k++ % texts.Count]; t.Text = t.Text.EndsWith('!') ? t.Text[..^1] : t.Text + "!"; });
+        var (allTexts, allTextsBytes) = Measure(200, () => { k++; foreach (var t in texts) t.Text = "Palabra " + k; });
+        var (fading, fadingBytes) = Measure(1000, () => { k++; foreach (var g in groups) g.Alpha = 0.5f + 0.5f * MathF.Sin(k * 0.1f); });
 
         static string F(double v) => BenchTiming.Ms(v);
         Console.WriteLine($"ui_elements: {elements} count");
@@ -90,5 +90,11 @@ public static class UiBench
         Console.WriteLine($"ui_one_text_changed_ms_per_frame: {F(oneText)} ms");
         Console.WriteLine($"ui_all_texts_changed_ms_per_frame: {F(allTexts)} ms");
         Console.WriteLine($"ui_all_panels_fading_ms_per_frame: {F(fading)} ms");
+        // What changes is made by the bench itself (new strings); the frame's own part is the rest.
+        static string B(double v) => BenchTiming.Bytes(v);
+        Console.WriteLine($"ui_allocated_per_frame: {B(steadyBytes)} bytes");
+        Console.WriteLine($"ui_one_text_changed_allocated_per_frame: {B(oneTextBytes)} bytes");
+        Console.WriteLine($"ui_all_texts_changed_allocated_per_frame: {B(allTextsBytes)} bytes");
+        Console.WriteLine($"ui_all_panels_fading_allocated_per_frame: {B(fadingBytes)} bytes");
     }
 }

@@ -49,6 +49,9 @@ public sealed class AccountServerOptions
     /// <summary>PBKDF2 iterations of new hashes. Lower it only in tests; stored hashes carry their own count.</summary>
     public int PasswordHashIterations { get; set; } = 100_000;
 
+    /// <summary>Threads that hash passwords; one per core unless set.</summary>
+    public int HashingThreads { get; set; } = Environment.ProcessorCount;
+
     /// <summary>Clock of the rate limits.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -64,6 +67,7 @@ public sealed class AccountServerOptions
         if (SignInWindow <= TimeSpan.Zero || RegistrationWindow <= TimeSpan.Zero || MaxSignInDelay < TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(SignInWindow), "windows must be positive");
         if (PasswordHashIterations < 1) throw new ArgumentOutOfRangeException(nameof(PasswordHashIterations));
+        if (HashingThreads < 1) throw new ArgumentOutOfRangeException(nameof(HashingThreads));
         if (string.IsNullOrWhiteSpace(PostgresConnectionString) && string.IsNullOrWhiteSpace(DataDirectory))
             throw new ArgumentException("a data directory or a PostgreSQL connection string is needed");
     }
@@ -142,10 +146,12 @@ public static class AccountServer
         var app = builder.Build();
         app.Services.GetRequiredService<AccountStore>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vorlek.Accounts");
-        var service = new AccountService(store, options, log);
+        var pool = new HashingPool(options.HashingThreads);
+        var service = new AccountService(store, options, log, pool);
         app.Lifetime.ApplicationStopped.Register(service.FlushLogs);
 
         var lifetime = app.Lifetime;
+        lifetime.ApplicationStopped.Register(pool.Dispose);
         lifetime.ApplicationStarted.Register(() =>
         {
             foreach (var address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses)
@@ -166,6 +172,7 @@ public static class AccountServer
         }
         catch
         {
+            pool.Dispose();
             await app.DisposeAsync();
             throw;
         }

@@ -29,7 +29,8 @@ internal sealed class AccountService
     private readonly AccountServerOptions _options;
     private readonly ILogger _log;
     private readonly PasswordHasher<Learner> _hasher;
-    private readonly string _decoyHash;
+    private readonly Task<string> _decoyHash;
+    private readonly HashingPool _pool;
     private readonly SignInLimiter _signIns;
     private readonly AttemptLimiter _registrations;
     private readonly RefusalLog _signInRefusals;
@@ -37,8 +38,9 @@ internal sealed class AccountService
 
     private sealed class Learner;
 
-    public AccountService(AccountStore store, AccountServerOptions options, ILogger log)
+    public AccountService(AccountStore store, AccountServerOptions options, ILogger log, HashingPool pool)
     {
+        _pool = pool;
         _store = store;
         _options = options;
         _log = log;
@@ -48,7 +50,8 @@ internal sealed class AccountService
             IterationCount = options.PasswordHashIterations,
         }));
         // Checked against when the e-mail is unknown, so that answer costs the same time as a wrong password.
-        _decoyHash = _hasher.HashPassword(null!, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
+        // Made on the pool, off the start.
+        _decoyHash = _pool.Run(() => _hasher.HashPassword(null!, Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
         _signIns = new SignInLimiter(options);
         _registrations = new AttemptLimiter(options.RegistrationWindow, options.TimeProvider);
         _signInRefusals = new RefusalLog(log, options.TimeProvider, "Sign-in");
@@ -90,8 +93,9 @@ internal sealed class AccountService
 
         // Text that cannot be a stored address is never looked up, but still costs one hash check.
         var account = plausible ? await _store.FindAsync(AccountRules.MailKey(mail), http.RequestAborted) : null;
-        var result = _hasher.VerifyHashedPassword(null!, account?.PasswordHash ?? _decoyHash,
-            password.Length <= AccountRules.MaxPassword ? password : "");
+        var stored = account?.PasswordHash ?? await _decoyHash;
+        var given = password.Length <= AccountRules.MaxPassword ? password : "";
+        var result = await _pool.Run(() => _hasher.VerifyHashedPassword(null!, stored, given));
         if (account is null || result == PasswordVerificationResult.Failed)
         {
             attempt.Failed();
@@ -101,7 +105,7 @@ internal sealed class AccountService
 
         attempt.Succeeded();
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
-            await _store.UpdatePasswordHashAsync(account.Id, _hasher.HashPassword(null!, password), http.RequestAborted);
+            await _store.UpdatePasswordHashAsync(account.Id, await _pool.Run(() => _hasher.HashPassword(null!, password)), http.RequestAborted);
         _log.LogInformation("Account {Id} signed in", account.Id);
         return Ok(account.Name);
     }
@@ -123,7 +127,8 @@ internal sealed class AccountService
         var mailKey = AccountRules.MailKey(r!.Mail);
         if (await _store.MailExistsAsync(mailKey, http.RequestAborted)) return No(Reasons.MailTaken);
 
-        var account = new NewAccount(r.Name, r.Lastname, r.Mail, mailKey, _hasher.HashPassword(null!, r.Password),
+        var hash = await _pool.Run(() => _hasher.HashPassword(null!, r.Password));
+        var account = new NewAccount(r.Name, r.Lastname, r.Mail, mailKey, hash,
             r.Age, r.Sex, r.Code, _options.TimeProvider.GetUtcNow());
         if (!await _store.InsertAsync(account, http.RequestAborted)) return No(Reasons.MailTaken);
         _log.LogInformation("Account created from {Address}", address);

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
-using Vorlek.Accounts;
 using Vorlek.Platform;
 using Vorlek.Platform.Services;
 using Vorlek.Platform.Desktop;
@@ -25,6 +23,10 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public float? FixedDt { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print "first-frame" when the first frame is on screen and resource figures at exit (benchmarks read them).</summary>
+    public bool Stats { get; init; }
+    /// <summary>Run and draw every display frame even when nothing moves (to compare with the idle window).</summary>
+    public bool AlwaysDraw { get; init; }
 
     public const string Usage = """
         usage: vorlek [options]
@@ -40,6 +42,8 @@ public sealed record AppOptions
           --frames N             quit after N frames
           --screenshot FILE      save the last frame as PNG
           --fixed-dt S           advance frame time by S seconds per frame
+          --always-draw          run and draw every display frame even when nothing moves
+          --stats                print "first-frame" when it is shown, and time, memory and frame figures at exit
           --help                 this text
         """;
 
@@ -64,6 +68,8 @@ public sealed record AppOptions
                 "--frames" => o with { Frames = ParseInt(a, Next(), 1) },
                 "--screenshot" => o with { Screenshot = Next() },
                 "--fixed-dt" => o with { FixedDt = ParseFloat(a, Next()) },
+                "--stats" => o with { Stats = true },
+                "--always-draw" => o with { AlwaysDraw = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
@@ -99,8 +105,10 @@ public static class AppMain
             return 2;
         }
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        var marks = options.Stats ? new StartMarks() : null;
         var engine = new Engine(options: GamePlatform.Options);
         GameScenes.Register(engine.Scenes);
+        Vorlek.Templates.PackagedTemplates.RegisterAll(engine.Resources);
         int first = 0;
         if (options.Scene != null)
         {
@@ -112,7 +120,7 @@ public static class AppMain
             }
         }
         if (options.FixedDt is float step) engine.Clock.FixedStep = step;
-        Vorlek.Scenes.LessonStart.Panel = options.Panel;
+        LessonStart.Panel = options.Panel;
         int lang = -1;
         if (options.Lang != null)
         {
@@ -138,36 +146,34 @@ public static class AppMain
         engine.Credentials = CredentialStore.Open(dataDir, engine.Log);
         engine.Storage = new Storage(dataDir, engine.Log);
         if (lang >= 0) engine.Settings.SetInt("LANGUAGE", lang);
-        RunningAccountServer? accounts = null;
+        HostedAccounts? accounts = null;
         if (options.Service != null)
         {
             Utils.ServiceBaseAddress = options.Service.EndsWith('/') ? options.Service : options.Service + "/";
         }
-        else
-        {
-            try
-            {
-                accounts = AccountServer.StartAsync(new AccountServerOptions
-                {
-                    DataDirectory = Path.Combine(dataDir, "accounts"),
-                    ConfigureLogging = l => l.ClearProviders(),
-                }).GetAwaiter().GetResult();
-                Utils.ServiceBaseAddress = accounts.BaseAddress.ToString();
-            }
-            catch (Exception e) { engine.Log.Warn($"the account service could not start: {e.Message}"); }
-        }
+        else Utils.ServiceHost = accounts = new HostedAccounts(Path.Combine(dataDir, "accounts")); // started when a form needs it
         using var host = new DesktopHost(engine, new DesktopOptions
         {
             Title = "Vorlek", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
-            Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt,
+            Frames = options.Frames, Screenshot = options.Screenshot, FixedDt = options.FixedDt, Waits = !options.AlwaysDraw,
         });
         engine.Audio = Vorlek.Platform.Desktop.Audio.DesktopAudio.Create(engine.Log, options.Mute);
         engine.ScreenAwake = new DesktopScreenAwake(engine);
         try
         {
+            if (options.Stats) host.FrameShown += () => { if (host.FramesDrawn == 1) { Console.WriteLine("first-frame"); marks?.Mark("first frame"); } };
+            marks?.Mark("services");
+            // The first scene is built (and its first frame laid out) while the window opens.
+            DesktopHost.PrepareNativeThreads();
+            var firstFrame = options.Fullscreen ? null : Task.Run(() => { engine.Scenes.LoadNow(first); host.PrepareFirstFrame(); });
             host.Open();
-            engine.Scenes.LoadNow(first);
+            marks?.Mark("window");
+            if (firstFrame != null) firstFrame.GetAwaiter().GetResult();
+            else engine.Scenes.LoadNow(first);
+            engine.MakeCurrent();
+            marks?.Mark("scene");
             host.Run();
+            if (options.Stats) { marks?.Print(); RunStats.Print(host, engine); }
         }
         catch (Exception e)
         {
@@ -178,7 +184,11 @@ public static class AppMain
         {
             engine.Settings.Save();
             engine.Audio.Dispose();
-            accounts?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (accounts != null)
+            {
+                Utils.SettleService();
+                try { accounts.Stop(); } catch (Exception e) { engine.Log.Warn($"the account service did not stop cleanly: {e.Message}"); }
+            }
         }
         return 0;
     }

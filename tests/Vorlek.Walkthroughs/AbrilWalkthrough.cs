@@ -5,7 +5,6 @@ using Vorlek.Platform;
 using Vorlek.Platform.Audio;
 using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
-using Vorlek.Scenes;
 using Vorlek.Tests;
 
 namespace Vorlek.Walkthroughs;
@@ -27,7 +26,7 @@ public sealed class AbrilWalkthrough
     {
         var engine = _host.Engine;
         engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         engine.Scenes.Register(1, AbrilScene.Name, AbrilScene.Build);
         engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
         _learner = new Learner(_host) { DragSteps = 12 };
@@ -178,7 +177,7 @@ public sealed class AbrilWalkthrough
 
         for (int slot = 0; slot < 5; slot++)
         {
-            var step = steps.Node.Children.First(c => c.Name == slot.ToString());
+            var step = steps.Node.Children.First(c => c.Name == slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var goal = Learner.CentreOf(steps.Node.GetChild(slot));
             var from = Learner.CentreOf(step);
             if (Vector2.Distance(goal, from) < 1) continue;

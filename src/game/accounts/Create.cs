@@ -30,10 +30,13 @@ public class Create : Behaviour
 
     protected override void OnCreate()
     {
+        Utils.NeedService();
         if (Age != null) Age.ContentType = ContentType.IntegerNumber;
         CreateButton?.Clicked.Add(OnCreateUser);
         Hide();
     }
+
+    protected override void OnDestroyed() => Utils.ReleaseService();
 
     protected override void OnEnabled()
     {

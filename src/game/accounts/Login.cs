@@ -27,9 +27,12 @@ public class Login : Behaviour
 
     protected override void OnCreate()
     {
+        Utils.NeedService();
         FillFields();
         Log?.Clicked.Add(OnLogin);
     }
+
+    protected override void OnDestroyed() => Utils.ReleaseService();
 
     /// <summary>Shows the remembered account; a password an older install left in the plain settings moves to the protected store first.</summary>
     public void FillFields()

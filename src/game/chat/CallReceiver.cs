@@ -30,7 +30,7 @@ public class CallReceiver : DialogManager
     public override void Show()
     {
         base.Show();
-        string text = "";
+        string text;
         if (_gameController == null || !_gameController.GetTesk(InfoCode, out text)) text = "";
         if (Info != null) Info.Text = text ?? "";
         if (Avatar != null)

@@ -44,7 +44,7 @@ public abstract class DialogBase : UIEntity
             r.AnchoredPosition = new Vector2(-pos.X, pos.Y);
         }
         if (n.Name == "Bubble" && n.Get<Image>() is { } img)
-            img.Picture = Vorlek.Templates.ChatTemplates.Pic(Style.ChatRight);
+            img.Picture = Kit.Load(Style.ChatRight);
         foreach (var c in n.Children) Mirror(c);
     }
 

@@ -52,6 +52,17 @@ public abstract class Album : AnimatedPanel
         Utils.MakeTheYoungestChild(go);
     }
 
+    protected override double NextChange
+    {
+        get
+        {
+            if (!_currentDrag.Exists()) return Due.Never;
+            var input = Game.Input;
+            bool turning = input.KeyHeld(Key.Right) || input.KeyHeld(Key.Left) || input.KeyHeld(Key.Down) || input.KeyHeld(Key.Up);
+            return Dragging || turning ? Due.Now : Due.Never;
+        }
+    }
+
     protected override void OnFrame()
     {
         base.OnFrame();

@@ -42,6 +42,7 @@ public class DragItem : UIEntity, IBeginDragHandler, IDragHandler, IEndDragHandl
     }
 
     /// <summary>Starts or stops a drag from code; returns the new state.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The design names the parameter A.")]
     public bool getDragging(bool A)
     {
         _isDragging = A;
@@ -125,6 +126,8 @@ public class SimpleDrag : Behaviour, IPointerDownHandler, IPointerUpHandler
     }
 
     public void OnPointerUp(PointerEvent e) => _isDragging = false;
+
+    protected override double NextChange => _isDragging ? Due.Now : Due.Never;
 
     protected override void OnFrame()
     {

@@ -335,6 +335,9 @@ public class ResizeLikeChild : Behaviour
         Resize();
     }
 
+    protected override double NextChange =>
+        MyRt != null && ChildRt != null && (Axis == AXIS_2D.X ? MyRt.Width : MyRt.Height) != ChildRt.Width + Margin ? Due.Now : Due.Never;
+
     public void Resize()
     {
         if (MyRt == null || ChildRt == null) return;

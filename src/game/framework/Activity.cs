@@ -133,6 +133,9 @@ public abstract partial class Activity : GameController
         _loading = null;
     }
 
+    // The countdown runs every frame during a game.
+    protected override double NextChange => _isGame ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         base.OnFrame();

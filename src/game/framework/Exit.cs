@@ -12,4 +12,6 @@ public class Exit : Behaviour
     public bool BackPressed { get; private set; }
 
     protected override void OnFrame() => BackPressed = Game.Input.KeyWentDown(Key.Escape);
+
+    protected override double NextChange => BackPressed ? Due.Now : Due.Never;
 }

@@ -96,6 +96,9 @@ public class Arrow : Entity
     /// <summary>Speed in reference units per second.</summary>
     public int velocity = 500;
 
+    protected override double NextChange =>
+        _gameController is { } a && Transform.Position != a.ArrowDesiredPosition ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         var activity = _gameController;

@@ -33,7 +33,7 @@ public abstract class GameController : Behaviour
 
     protected override void OnCreate()
     {
-        Vorlek.Templates.PackagedTemplates.EnsureRegistered();
+        LoadingTemplate.EnsureRegistered(Game.Resources);
         Game.ScreenAwake.KeepAwake(true);
         int stored = Game.Settings.GetInt(Translator.KEY, 0);
         _lang = stored >= 0 && stored < Translator.Codes.Length ? Translator.GetCode(stored) : Translator.GetCode(0);
@@ -62,6 +62,9 @@ public abstract class GameController : Behaviour
     {
         if (Game.Input.KeyWentDown(Key.Escape)) Exit();
     }
+
+    // Only a key changes anything here.
+    protected override double NextChange => Due.Never;
 
     /// <summary>Silences the narrator: the voice stops, the music comes back, the bubble goes.</summary>
     public void ShutUp()

@@ -12,18 +12,6 @@ public interface IPercenteable
     void SetPercent(float value);
 }
 
-/// <summary>Receives a dropped token at the end of its drag.</summary>
-public interface IDropeable
-{
-    void Drop(DropItem item);
-}
-
-/// <summary>Receives a dragged word when it is released.</summary>
-public interface IDragStringDropeable
-{
-    void Drop(DragString item);
-}
-
 /// <summary>Lays itself out again after a piece inside it changed its height.</summary>
 public interface IResizeable
 {

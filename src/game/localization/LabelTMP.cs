@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vorlek.Platform.Ui;
 
 namespace Vorlek.Localization;
 

@@ -2,15 +2,16 @@ using Vorlek.Platform;
 
 namespace Vorlek.Scenes;
 
-/// <summary>Every scene of the game by number; number 0 is the start menu.</summary>
+/// <summary>Every scene of the game by number; number 0 is the start menu. A lesson joins the game with
+/// its line here (and the menu's units page opens it from then on).</summary>
 public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
         scenes.Register(0, MenuScene.Name, MenuScene.Build);
-        scenes.Register("Overlays", Vorlek.Templates.Overlays.BuildDemo);
+        scenes.Register(OverlaysDemo.Name, OverlaysDemo.Build);
         scenes.Register("gallery", Gallery.Build);
-        scenes.Register("showcase", Showcase.Build);
-        scenes.Register(AbrilScene.Name, AbrilScene.Build);
+        scenes.Register("showcase", ShowcaseScene.Build);
+        scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
     }
 }

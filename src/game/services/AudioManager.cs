@@ -81,6 +81,9 @@ public sealed class AudioManager : Behaviour
 
     static AudioClip? LoadClip(string path) => Game.Resources.LoadClip(path);
 
+    protected override double NextChange =>
+        BgmSource != null && MathF.Abs(DesidedBgmVolume - BgmSource.Volume) > 1e-4f ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         if (BgmSource == null) return;

@@ -15,6 +15,7 @@ public static partial class Utils
     /// <summary>Posts the form to the service page <paramref name="path"/>.php; the flag is true on success.</summary>
     public static IEnumerator Bridge(string path, WebForm form, Callbacks.OnLoad? onLoad = null)
     {
+        yield return WaitForService();
         var request = Game.Http.PostForm(ServiceBaseAddress + path + ".php", form.Fields);
         try
         {

@@ -16,7 +16,7 @@ public static class SavWav
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(fileName);
-        if (!fileName.ToLowerInvariant().EndsWith(".wav")) fileName += ".wav";
+        if (!fileName.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) fileName += ".wav";
         string directory = fileDirectory == "" ? Game.Storage.Folder : fileDirectory;
         string filepath = Inside(directory, fileName);
         Game.Log.Info(filepath);

@@ -107,6 +107,8 @@ public sealed unsafe class SdlMicrophone : IMicrophone, IDisposable
 
     public bool IsRecording(string? device) => Find(device) is { Recording.Active: true };
 
+    public bool IsRecordingAny => _sessions.Values.Any(s => s.Recording.Active);
+
     public int GetPosition(string? device) => Find(device) is { Recording.Active: true } s ? s.Recording.Position : 0;
 
     public void End(string? device)

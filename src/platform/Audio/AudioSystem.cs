@@ -81,6 +81,18 @@ public sealed class AudioSystem : IDisposable
         Microphone?.Update(frameSeconds);
     }
 
+    /// <summary>
+    /// Real-clock time by which the next update is needed: now while recording, before a real-time output's
+    /// queue runs dry while anything sounds, never when silent (a silent queue may run dry) or when rendering
+    /// follows the frame clock.
+    /// </summary>
+    public double NextUpdate(double realNow)
+    {
+        if (Microphone is { } mic && mic.IsRecordingAny) return Due.Now;
+        if (!Output.IsRealTime || Mixer.VoiceCount == 0) return Due.Never;
+        return realNow + LeadSeconds / 2;
+    }
+
     internal void NotifyStarted(AudioPlayer player, AudioClip clip, bool oneShot) => Started?.Invoke(player, clip, oneShot);
 
     public void Dispose()

@@ -21,6 +21,9 @@ public interface IMicrophone
 
     bool IsRecording(string? device);
 
+    /// <summary>True while any device records.</summary>
+    bool IsRecordingAny => IsRecording(null) || Devices.Any(IsRecording);
+
     /// <summary>Frame of the recording clip the next sample goes to (0 when not recording).</summary>
     int GetPosition(string? device);
 
@@ -124,6 +127,8 @@ public sealed class ScriptedMicrophone : IMicrophone
 
     public bool IsRecording(string? device) =>
         Resolve(device) is { } name && _recordings.TryGetValue(name, out var s) && s.Recording.Active;
+
+    public bool IsRecordingAny => _recordings.Values.Any(s => s.Recording.Active);
 
     public int GetPosition(string? device) =>
         Resolve(device) is { } name && _recordings.TryGetValue(name, out var s) && s.Recording.Active ? s.Recording.Position : 0;

@@ -109,6 +109,7 @@ public sealed partial class Engine
             RunPhase(_layout, "layout");
             DrawList.Clear();
             RunPhase(_draw, "draw");
+            NoteDrawList();
         }
         finally { InFrame = false; }
     }

@@ -26,6 +26,9 @@ public sealed class InputFrame
     public readonly HashSet<Key> WentUp = new();
     public readonly System.Text.StringBuilder Typed = new();
 
+    /// <summary>A press, release, wheel turn, key or typed text since the edges were last cleared.</summary>
+    public bool HasEvents => PointerWentDown || PointerWentUp || Wheel != Vector2.Zero || WentDown.Count > 0 || WentUp.Count > 0 || Typed.Length > 0;
+
     public void ClearEdges()
     {
         PointerWentDown = PointerWentUp = false;

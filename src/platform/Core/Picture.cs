@@ -10,7 +10,15 @@ public sealed class Picture
     public string Name { get; set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public byte[] Pixels { get; private set; }
+    /// <summary>The pixels; a picture read from a file whose pixels were let go reads them again here.</summary>
+    public byte[] Pixels
+    {
+        get => _pixels ??= Restore();
+        private set => _pixels = value;
+    }
+
+    byte[]? _pixels;
+    Func<byte[]?>? _source;
     public int Version { get; private set; }
     public System.Numerics.Vector4 Border { get; set; }
     public System.Numerics.Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
@@ -25,6 +33,22 @@ public sealed class Picture
         Pixels = pixels ?? new byte[width * height * 4];
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
         Name = name;
+    }
+
+    Picture(int width, int height, Func<byte[]?> source, string name)
+    {
+        Width = width;
+        Height = height;
+        _source = source;
+        Name = name;
+    }
+
+    /// <summary>A picture of known size whose pixels are decoded when first asked for (drawn, read).</summary>
+    public static Picture Deferred(int width, int height, Func<byte[]?> decode, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        ArgumentNullException.ThrowIfNull(decode);
+        return new Picture(width, height, decode, name);
     }
 
     public Color GetPixel(int x, int y)
@@ -53,6 +77,29 @@ public sealed class Picture
     {
         if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
         Width = width; Height = height; Pixels = pixels; Touch();
+    }
+
+    /// <summary>
+    /// Where the pixels can be had again (a file): a drawing host that keeps its own copy on the GPU may then
+    /// let go of the ones in memory (<see cref="ReleasePixels"/>).
+    /// </summary>
+    public void SetSource(Func<byte[]?> decode) => _source = decode;
+
+    /// <summary>Drops the pixels in memory when they can be read again; true when it did.</summary>
+    public bool ReleasePixels()
+    {
+        if (_source == null || _pixels == null) return false;
+        _pixels = null;
+        return true;
+    }
+
+    /// <summary>False while the pixels are let go.</summary>
+    public bool HasPixels => _pixels != null;
+
+    byte[] Restore()
+    {
+        var bytes = _source?.Invoke();
+        return bytes != null && bytes.Length == Width * Height * 4 ? bytes : new byte[Width * Height * 4];
     }
 
     /// <summary>Marks the pixels as changed so hosts upload them again.</summary>

@@ -16,7 +16,14 @@ public sealed class MainThreadQueue
 {
     readonly ConcurrentQueue<Action> _queue = new();
 
-    public void Post(Action action) => _queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        _queue.Enqueue(action);
+        Posted?.Invoke();
+    }
+
+    /// <summary>Raised on the posting thread after each post: a sleeping window wakes up to run a frame.</summary>
+    public event Action? Posted;
 
     /// <summary>Runs everything posted so far (and what those actions post in turn).</summary>
     public int Drain(Action<Exception>? onError = null)

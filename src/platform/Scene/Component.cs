@@ -69,6 +69,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnDisabled() { }
 
+    /// <summary>
+    /// When this behaviour's per-frame step next changes the screen by itself (with time, not input), as a
+    /// real-clock time (<see cref="Clock.RealTime"/>): <see cref="Due.Now"/> while it moves (the default, since
+    /// a per-frame step may animate), the time of a timed change (a caret's blink), or <see cref="Due.Never"/>
+    /// when only input or a change made in a frame can alter what it shows. The window idles only when
+    /// every active per-frame step can wait.
+    /// </summary>
+    protected internal virtual double NextChange => Due.Now;
+
     /// <summary>Starts a routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Current.StartRoutine(routine, this);
 

@@ -68,6 +68,24 @@ public static class Png
         }
     }
 
+    /// <summary>Width and height from the PNG's header, without decoding it; false when it is no PNG of a size we take.</summary>
+    public static bool ReadSize(byte[]? data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data == null || data.Length < 8) return false;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!data.AsSpan(0, 8).SequenceEqual(signature)) return false;
+        try
+        {
+            using var probe = new MemoryStream(data, writable: false);
+            var info = ImageInfo.FromStream(probe);
+            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide) return false;
+            (width, height) = (info.Value.Width, info.Value.Height);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
+    }
+
     /// <summary>Sets every alpha to 255, as a 24-bit capture has none.</summary>
     public static Picture MakeOpaque(Picture picture)
     {

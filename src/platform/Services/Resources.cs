@@ -116,12 +116,19 @@ public sealed class Resources
         string file = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png";
         var bytes = ReadFile(file);
         if (bytes == null) return null;
-        var picture = Png.Decode(bytes, path);
-        if (picture == null)
+        if (!Png.ReadSize(bytes, out int width, out int height))
         {
             _log?.Warn($"resources: \"{file}\" is not a readable PNG");
             return null;
         }
+        // Decoded when first drawn or read, not before; shared pictures never change, so a window that has
+        // one on the GPU may let go of its pixels, which are decoded again if asked for.
+        var picture = Picture.Deferred(width, height, () =>
+        {
+            var decoded = Png.Decode(ReadFile(file), path);
+            if (decoded == null) _log?.Warn($"resources: \"{file}\" is not a readable PNG");
+            return decoded?.Pixels;
+        }, path);
         var added = _pictureOrder.AddFirst((path, picture));
         _pictureIndex[path] = added;
         if (_pictureOrder.Count > PictureCacheSize)

@@ -64,6 +64,14 @@ public sealed class Toasts
         }
     }
 
+    /// <summary>Real-clock time of the toast's next visible change: now while it fades, the end of its hold, never without one.</summary>
+    public double NextChange(double realNow)
+    {
+        if (_current == null) return _waiting.Count > 0 ? Due.Now : Due.Never;
+        if (_age < FadeInSeconds || _age >= FadeInSeconds + HoldSeconds) return Due.Now;
+        return realNow + (FadeInSeconds + HoldSeconds - _age);
+    }
+
     /// <summary>Removes the toast on screen and every waiting one (history is kept).</summary>
     public void Clear()
     {

@@ -118,6 +118,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsOpen) Close(); else Open();
     }
 
+    protected internal override double NextChange
+    {
+        get
+        {
+            if ((_value >= Options.Count && Options.Count > 0) || (IsOpen && !IsUsable)) return Due.Now;
+            if (Caption != null && Caption.Text != CaptionText) return Due.Now;
+            if (CaptionImage != null && CaptionImage.Picture != (_value < Options.Count ? Options[_value].Picture : null)) return Due.Now;
+            return Due.Never;
+        }
+    }
+
     protected internal override void OnFrame()
     {
         if (_value >= Options.Count && Options.Count > 0) _value = Options.Count - 1;

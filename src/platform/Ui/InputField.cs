@@ -175,6 +175,21 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     // ---- editing ----
 
+    // Typing arrives as input; by itself the field only blinks its caret while focused.
+    protected internal override double NextChange
+    {
+        get
+        {
+            if (_dirty || (_focused && !IsUsable)) return Due.Now;
+            if (Caret == null) return Due.Never;
+            bool blinking = _focused && !ReadOnly;
+            if (!blinking) return Caret.Enabled ? Due.Now : Due.Never;
+            double now = Node.Engine.Clock.RealTime, period = 2 * CaretBlinkSeconds;
+            double phase = ((now - _blinkStart) % period + period) % period;
+            return now + (phase < CaretBlinkSeconds ? CaretBlinkSeconds - phase : period - phase);
+        }
+    }
+
     protected internal override void OnFrame()
     {
         if (_focused && !IsUsable) Blur();

@@ -212,6 +212,17 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     // ---- every frame: glide, spring back, clamp ----
 
+    protected internal override double NextChange
+    {
+        get
+        {
+            if (Content == null) return Due.Never;
+            if (IsDragging || Velocity != Vector2.Zero || (_hasLast && Content.AnchoredPosition != _lastPosition)) return Due.Now;
+            var offset = Offset(Vector2.Zero);
+            return offset != Vector2.Zero && Movement != ScrollMovement.Unrestricted ? Due.Now : Due.Never;
+        }
+    }
+
     protected internal override void OnFrame()
     {
         if (Content == null) return;

@@ -230,7 +230,7 @@ public class AbrilPanelTests
             Lesson.StopDialog();
         }
 
-        foreach (var name in new[] { "0", "1", "2" }) order.Procedure.Node.Find(name)!.SiblingIndex = int.Parse(name);
+        foreach (var name in new[] { "0", "1", "2" }) order.Procedure.Node.Find(name)!.SiblingIndex = int.Parse(name, System.Globalization.CultureInfo.InvariantCulture);
         order.Validate();
         Assert.Same(AudioManager.instance!.Ok, heard.Single());
         Assert.False(OrderDrag.CanMove);

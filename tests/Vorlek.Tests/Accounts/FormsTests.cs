@@ -47,23 +47,23 @@ public sealed class FormsTests : IAsyncLifetime
 
     static void Register(MenuFixture menu, string name, string mail, string pass, string age = "9", string sex = "F", string code = "AULA-3")
     {
-        menu.Tap(SignIn + "Register");
+        menu.Tap(SignIn + "Actions/Row/Register");
         Assert.True(menu.Shown("Main/Registration"));
-        menu.TypeInto(Form + "Name", name);
-        menu.TypeInto(Form + "Lastname", "Quispe");
-        menu.TypeInto(Form + "Mail", mail);
-        menu.TypeInto(Form + "Pass", pass);
-        menu.TypeInto(Form + "Age", age);
-        menu.TypeInto(Form + "Code", code);
+        menu.TypeInto(Form + "Fields/Name", name);
+        menu.TypeInto(Form + "Fields/Lastname", "Quispe");
+        menu.TypeInto(Form + "Fields/Mail", mail);
+        menu.TypeInto(Form + "Fields/Pass", pass);
+        menu.TypeInto(Form + "Fields/Age", age);
+        menu.TypeInto(Form + "Fields/Code", code);
         menu.Tap(Form + "Sex/" + sex);
-        menu.Tap(Form + "CreateButton");
+        menu.Tap(Form + "Buttons/CreateButton");
     }
 
     static void SignInWith(MenuFixture menu, string mail, string pass)
     {
         menu.TypeInto(SignIn + "Mail", mail);
         menu.TypeInto(SignIn + "Pass", pass);
-        menu.Tap(SignIn + "Log");
+        menu.Tap(SignIn + "Actions/Log");
     }
 
     string Field(MenuFixture menu, string path) => menu.Get<InputField>(path).Text;
@@ -74,7 +74,7 @@ public sealed class FormsTests : IAsyncLifetime
         var menu = Game();
         int before = menu.Toasts.Count;
         Register(menu, "Rosa", "rosa@escuela.pe", "llama123");
-        Assert.False(menu.Get<Button>(Form + "CreateButton").Interactable); // no second post while the first runs
+        Assert.False(menu.Get<Button>(Form + "Buttons/CreateButton").Interactable); // no second post while the first runs
         Assert.Equal("Usuario creado", menu.NextToast(before));
         Assert.False(menu.Shown("Main/Registration"));
         Assert.Equal("rosa@escuela.pe", Field(menu, SignIn + "Mail"));
@@ -82,7 +82,7 @@ public sealed class FormsTests : IAsyncLifetime
 
         before = menu.Toasts.Count;
         // Looked at in the frame of the tap: no answer can be in before the next frame starts.
-        menu.Host.Click(MenuFixture.Centre(menu.Node(SignIn + "Log")));
+        menu.Host.Click(MenuFixture.Centre(menu.Node(SignIn + "Actions/Log")));
         Assert.True(menu.Shown("Main/Close")); // still waiting for the answer
         Assert.Equal("Bienvenid@ Rosa", menu.NextToast(before));
         Assert.True(menu.Shown("Main/Open"));
@@ -100,7 +100,7 @@ public sealed class FormsTests : IAsyncLifetime
         Assert.DoesNotContain("llama123", settings);
 
         // Forgetting empties the form, now and at the next start.
-        again.Tap(SignIn + "Forget");
+        again.Tap(SignIn + "Actions/Row/Forget");
         Assert.Equal("", Field(again, SignIn + "Mail"));
         Assert.Equal("", Field(again, SignIn + "Pass"));
         var third = Game();
@@ -129,7 +129,7 @@ public sealed class FormsTests : IAsyncLifetime
         before = other.Toasts.Count;
         menu = other;
         menu.TypeInto(SignIn + "Pass", "condor77");
-        menu.Tap(SignIn + "Log");
+        menu.Tap(SignIn + "Actions/Log");
         Assert.Equal("Bienvenid@ Elian", menu.NextToast(before));
     }
 
@@ -141,7 +141,7 @@ public sealed class FormsTests : IAsyncLifetime
         Register(menu, "Ana", "ana@escuela.pe", "pasto9", age: "200");
         Assert.Equal("ERROR - " + Reasons.BadAge, menu.NextToast(before));
         Assert.True(menu.Shown("Main/Registration"));
-        Assert.True(menu.Get<Button>(Form + "CreateButton").Interactable);
+        Assert.True(menu.Get<Button>(Form + "Buttons/CreateButton").Interactable);
         Assert.Equal("", menu.Engine.Settings.GetString("MAIL"));
     }
 
@@ -159,14 +159,14 @@ public sealed class FormsTests : IAsyncLifetime
         before = menu.Toasts.Count;
         Register(menu, "Rosa", "rosa@escuela.pe", "llama123");
         Assert.Equal("ERROR", menu.NextToast(before));
-        Assert.True(menu.Get<Button>(Form + "CreateButton").Interactable);
+        Assert.True(menu.Get<Button>(Form + "Buttons/CreateButton").Interactable);
     }
 
     [Fact]
     public void OfflineTheSignInOpensAtOnceWithoutSendingOrStoring()
     {
         var menu = Game(online: false);
-        menu.Tap(SignIn + "Log");
+        menu.Tap(SignIn + "Actions/Log");
         Assert.True(menu.Shown("Main/Open"));
         Assert.False(menu.Shown("Main/Close"));
         Assert.Empty(menu.Toasts);
@@ -181,7 +181,7 @@ public sealed class FormsTests : IAsyncLifetime
         var menu = Game();
         menu.TypeInto(SignIn + "Mail", mail);
         menu.TypeInto(SignIn + "Pass", pass);
-        menu.Tap(SignIn + "Log");
+        menu.Tap(SignIn + "Actions/Log");
         Assert.Equal(new[] { "Complete los campos" }, menu.Toasts);
         Assert.True(menu.Shown("Main/Close"));
     }
@@ -196,13 +196,13 @@ public sealed class FormsTests : IAsyncLifetime
     public void ARegistrationWithAnEmptyFieldAsksToCompleteIt(string empty)
     {
         var menu = Game();
-        menu.Tap(SignIn + "Register");
+        menu.Tap(SignIn + "Actions/Row/Register");
         foreach (var (field, text) in new[] { ("Name", "Rosa"), ("Lastname", "Quispe"), ("Mail", "rosa@escuela.pe"), ("Pass", "llama123"), ("Age", "9"), ("Code", "AULA-3") })
-            if (field != empty) menu.TypeInto(Form + field, text);
+            if (field != empty) menu.TypeInto(Form + "Fields/" + field, text);
         if (empty != "Sex") menu.Tap(Form + "Sex/M");
-        menu.Tap(Form + "CreateButton");
+        menu.Tap(Form + "Buttons/CreateButton");
         Assert.Equal(new[] { "Complete los campos" }, menu.Toasts);
-        Assert.True(menu.Get<Button>(Form + "CreateButton").Interactable);
+        Assert.True(menu.Get<Button>(Form + "Buttons/CreateButton").Interactable);
         Assert.True(menu.Shown("Main/Registration"));
     }
 
@@ -215,20 +215,20 @@ public sealed class FormsTests : IAsyncLifetime
         int before = menu.Toasts.Count;
         Register(menu, "Rosa", mail, "llama123", age: age);
         menu.Host.StepSeconds(1);
-        Assert.True(menu.Get<Button>(Form + "CreateButton").Interactable); // nothing was sent
+        Assert.True(menu.Get<Button>(Form + "Buttons/CreateButton").Interactable); // nothing was sent
         Assert.True(menu.Shown("Main/Registration"));
         if (toast == null)
         {
             Assert.Equal(before, menu.Toasts.Count);
             Assert.Contains(menu.Engine.Log.Recent, l => l.Text == "No E-mail");
-            Assert.True(menu.Get<InputField>(Form + "Mail").IsFocused);
+            Assert.True(menu.Get<InputField>(Form + "Fields/Mail").IsFocused);
         }
         else Assert.Equal(toast, menu.Toasts.Last());
         // Nothing reached the service: the address is still free.
         before = menu.Toasts.Count;
-        menu.TypeInto(Form + "Mail", "rosa@escuela.pe");
-        menu.TypeInto(Form + "Age", "9");
-        menu.Tap(Form + "CreateButton");
+        menu.TypeInto(Form + "Fields/Mail", "rosa@escuela.pe");
+        menu.TypeInto(Form + "Fields/Age", "9");
+        menu.Tap(Form + "Buttons/CreateButton");
         Assert.Equal("Usuario creado", menu.NextToast(before));
     }
 
@@ -252,14 +252,14 @@ public sealed class FormsTests : IAsyncLifetime
     public void ReopeningTheRegistrationEmptiesItButKeepsTheCode()
     {
         var menu = Game();
-        menu.Tap(SignIn + "Register");
-        menu.TypeInto(Form + "Name", "Rosa");
-        menu.TypeInto(Form + "Code", "AULA-3");
-        menu.Tap(Form + "Cancel");
+        menu.Tap(SignIn + "Actions/Row/Register");
+        menu.TypeInto(Form + "Fields/Name", "Rosa");
+        menu.TypeInto(Form + "Fields/Code", "AULA-3");
+        menu.Tap(Form + "Buttons/Cancel");
         Assert.False(menu.Shown("Main/Registration"));
-        menu.Tap(SignIn + "Register");
-        Assert.Equal("", Field(menu, Form + "Name"));
-        Assert.Equal("AULA-3", Field(menu, Form + "Code"));
+        menu.Tap(SignIn + "Actions/Row/Register");
+        Assert.Equal("", Field(menu, Form + "Fields/Name"));
+        Assert.Equal("AULA-3", Field(menu, Form + "Fields/Code"));
     }
 
     [Theory]
@@ -279,15 +279,15 @@ public sealed class FormsTests : IAsyncLifetime
         {
             Register(menu, "Rosa", "rosa@escuela.pe", "llama123");
             Assert.Equal("Usuario creado", menu.NextToast(before));
-            menu.Tap(SignIn + "Register");
+            menu.Tap(SignIn + "Actions/Row/Register");
             foreach (var (field, text) in new[] { ("Name", "Luz"), ("Lastname", "Quispe"), ("Mail", "luz@escuela.pe"), ("Pass", "vicuna8"), ("Age", "8") })
-                menu.TypeInto(Form + field, text);
+                menu.TypeInto(Form + "Fields/" + field, text);
             before = menu.Toasts.Count;
         }
-        string prefix = which == "sign-in" ? SignIn : Form;
+        string prefix = which == "sign-in" ? SignIn : Form + "Fields/";
         string mail = Field(menu, prefix + "Mail"), pass = Field(menu, prefix + "Pass");
         Action send = which == "sign-in" ? menu.Get<Login>("Main").OnLogin : menu.Get<Create>("Main/Registration/Form").OnCreateUser;
-        var button = menu.Get<Button>(prefix + (which == "sign-in" ? "Log" : "CreateButton"));
+        var button = menu.Get<Button>(which == "sign-in" ? SignIn + "Actions/Log" : Form + "Buttons/CreateButton");
 
         send();
         Assert.False(button.Interactable); // waits for the answer

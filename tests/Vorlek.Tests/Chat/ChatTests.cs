@@ -3,7 +3,6 @@ using Vorlek.Chat;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
 using Vorlek.Platform.Ui;
-using Vorlek.Templates;
 using Vorlek.Tests.Components;
 
 namespace Vorlek.Tests.Chat;

@@ -41,7 +41,7 @@ public sealed class LessonFixture
             var lessonNode = new Node("Lesson", canvas.Node, ui: true);
             lessonNode.Rect!.Stretch();
             new Node("Background", lessonNode, ui: true).Rect!.Stretch();
-            new Node("Character", lessonNode, ui: true);
+            _ = new Node("Character", lessonNode, ui: true);
             var panels = new Node("Panels", lessonNode, ui: true);
             panels.Rect!.Stretch();
             if (panel != null)

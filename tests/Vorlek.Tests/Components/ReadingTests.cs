@@ -102,7 +102,7 @@ public class ReadingTests
             var panel = new Node("Multiview", panels, ui: true);
             panel.Rect!.Stretch();
             var views = new Node("Views", panel, ui: true);
-            for (int i = 0; i < 3; i++) new Node("View" + i, views, ui: true);
+            for (int i = 0; i < 3; i++) _ = new Node("View" + i, views, ui: true);
             mv = panel.Add<Multiview>();
             mv._continueButton = MakeButton(panel, "Continue", new Vector2(0, -400));
             return mv;

@@ -60,7 +60,7 @@ public static class FixtureLesson
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(0, "Menu", s => new Node("Menu"));
+        scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         scenes.Register(1, SceneName, Build);
     }
 
@@ -74,7 +74,7 @@ public static class FixtureLesson
         activity.Background = Game.Resources.LoadPicture(Style.BackgroundOf("Atuq"));
         activity.Character = Game.Resources.LoadPicture(Style.Narrator);
 
-        Vorlek.Scenes.Backdrop.Build(root, "Atuq");
+        root.Backdrop("Atuq");
 
         var panels = new Node("Panels", root);
         panels.Rect!.Stretch();

@@ -16,7 +16,7 @@ public static class LessonHarness
     {
         var host = new HeadlessHost();
         if (language >= 0) host.Engine.Settings.SetInt("LANGUAGE", language);
-        host.Engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        host.Engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         host.Engine.Scenes.Register(1, "Bare", _ => Build(panels, withAudio));
         host.Engine.Scenes.LoadNow(1);
         host.Step(1);

@@ -58,7 +58,7 @@ public class LessonRoadTests
         Assert.True(host.StepUntil(() => host.Engine.Scenes.Active.Index == 0, 3));
         Assert.Equal(1.0, Game.Clock.Time - ended, 0.05);
 
-        Assert.Equal(new[] { "Dialog:0/0", "Dialog:0/1", "Dialog:1/0", "Dialog:2/0" }, requested.Where(r => r.StartsWith("Dialog:")));
+        Assert.Equal(new[] { "Dialog:0/0", "Dialog:0/1", "Dialog:1/0", "Dialog:2/0" }, requested.Where(r => r.StartsWith("Dialog:", StringComparison.Ordinal)));
         Assert.Empty(LessonHarness.Errors(host));
     }
 

@@ -98,7 +98,7 @@ public class SequencingTests
         var host = Host(p =>
         {
             for (int i = 0; i < 3; i++)
-                if (i == empty) { new Node("Empty", p); made.Add(null); }
+                if (i == empty) { _ = new Node("Empty", p); made.Add(null); }
                 else made.Add(AddPanel<CountingPanel>(p, "P" + i));
         });
         host.Step(1);

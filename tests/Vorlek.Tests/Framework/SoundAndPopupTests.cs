@@ -1,4 +1,3 @@
-using Vorlek.Platform;
 using Vorlek.Platform.Audio;
 using static Vorlek.Tests.Framework.LessonHarness;
 

@@ -19,7 +19,7 @@ public class LessonPiecesTests
             {
                 Root = Canvas.CreateRoot("Lesson").Node;
                 new Node("Background", Root).Add<Image>();
-                new Node("Character", Root);
+                _ = new Node("Character", Root);
                 var panels = new Node("Panels", Root);
                 var mode = new Node("Mode", panels);
                 mode.Add<GameMenu>();

@@ -29,7 +29,7 @@ public class MenuTests
     public void TheStartButtonShowsTheUnitsAndBackReturns()
     {
         var menu = new MenuFixture(online: false).Open();
-        menu.Tap("Main/Close/Card/Log"); // offline: in at once
+        menu.Tap("Main/Close/Card/Actions/Log"); // offline: in at once
         menu.Tap("Main/Open/Card/Start");
         Assert.True(menu.Shown("Units"));
         Assert.False(menu.Shown("Main"));
@@ -41,7 +41,7 @@ public class MenuTests
     [Fact]
     public void LessonsInTheGameOpenAndTheOthersSayComingSoon()
     {
-        var menu = new MenuFixture(moreScenes: s => s.Register("Abril", _ => new Node("Kitchen"))).Open();
+        var menu = new MenuFixture(moreScenes: s => s.Register("Abril", k => _ = new Node("Kitchen"))).Open();
         menu.Get<Menu>("").ShowUnits();
         menu.Host.Step();
         var buttons = menu.Node("Units").GetAllInChildren<Button>().Select(b => b.Node.Name).ToArray();

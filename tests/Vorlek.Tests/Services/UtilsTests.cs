@@ -128,7 +128,7 @@ public class UtilsTests
     public void SortPlacesAmongSiblingsAndRemoveAllChildrenWaitsForTheEndOfTheFrame()
     {
         var p = new Node("p");
-        for (int i = 0; i < 4; i++) new Node(i.ToString(), p);
+        for (int i = 0; i < 4; i++) _ = new Node(i.ToString(System.Globalization.CultureInfo.InvariantCulture), p);
         var places = new HashSet<int>();
         for (int i = 0; i < 200; i++) { Utils.Sort(p.GetChild(0)); places.Add(p.Children.First(c => c.Name == "0").SiblingIndex); }
         Assert.Equal(4, places.Count);

@@ -9,6 +9,8 @@ public sealed class EmptyScreen : Behaviour
 {
     public DialogManager? Conversation;
 
+    protected override double NextChange => Conversation != null && Conversation.Bubbles.Count > 0 ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         if (Conversation != null && Conversation.Bubbles.Count > 0) Node.SetActive(false);

@@ -1,4 +1,3 @@
-using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Abril;

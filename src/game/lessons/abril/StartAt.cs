@@ -1,5 +1,4 @@
 using Vorlek.Platform;
-using Vorlek.Platform.Ui;
 
 namespace Vorlek.Abril;
 
@@ -55,6 +54,11 @@ public sealed class Arrival : Behaviour
     public Node? Figure;
 
     bool _seen;
+
+    protected override double NextChange =>
+        After == null || Figure == null ? Due.Never :
+        After.Node.ActiveSelf ? (_seen ? Due.Never : Due.Now) :
+        _seen && !Figure.ActiveSelf ? Due.Now : Due.Never;
 
     protected override void OnFrame()
     {

@@ -66,6 +66,10 @@ public sealed class SpeechBubble : Behaviour
         Rect.SetSizeWithCurrentAnchors(1, height);
     }
 
+    protected override double NextChange =>
+        DestroyTime != 0 || Transform.LocalScale != Vector3.One ||
+        (FitText && TextField != null && _fitted != (TextField.Text, TextField.FontSize)) ? Due.Now : Due.Never;
+
     protected override void OnFrame()
     {
         // Measure again only when the words or their size changed.
@@ -76,7 +80,9 @@ public sealed class SpeechBubble : Behaviour
         }
         float dt = Game.Clock.Delta;
         float k = MathF.Min(1f, PopRate * dt);
-        Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, Vector3.One, k);
+        var scale = Vector3.Lerp(Transform.LocalScale, Vector3.One, k);
+        // The glide never quite arrives: close enough is there, so the bubble stops changing.
+        Transform.LocalScale = Vector3.Distance(scale, Vector3.One) < 1e-3f ? Vector3.One : scale;
         if (DestroyTime == 0) return;
         CurrentTime += dt;
         if (CurrentTime >= DestroyTime) Node.Destroy();

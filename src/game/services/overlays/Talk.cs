@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vorlek;
 using Vorlek.Localization;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
@@ -23,11 +22,10 @@ public sealed class Talk : GenericSingletonClass<Talk>
         base.OnCreate();
         if (IsDuplicate) return;
         var r = Game.Resources;
-        if (!r.IsRegistered("SpeechBubble") || !r.IsRegistered("Information") || !r.IsRegistered("Achievement"))
-            Vorlek.Templates.Overlays.Register(r);
-        AchievementPrefab = r.Load<Template>("Achievement");
-        InformationPrefab = r.Load<Template>("Information");
-        SpeechBubblePrefab = r.Load<Template>("SpeechBubble");
+        OverlayTemplates.EnsureRegistered(r);
+        AchievementPrefab = r.Load<Template>(OverlayTemplates.AchievementPath);
+        InformationPrefab = r.Load<Template>(OverlayTemplates.InformationPath);
+        SpeechBubblePrefab = r.Load<Template>(OverlayTemplates.SpeechBubblePath);
     }
 
     public void InBubble(Node parent, string message, float time, int size)
