@@ -13,5 +13,6 @@ public static class GameScenes
         scenes.Register("gallery", Gallery.Build);
         scenes.Register("showcase", ShowcaseScene.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
+        scenes.Register(Nikko.NikkoScene.Name, Nikko.NikkoScene.Build);
     }
 }

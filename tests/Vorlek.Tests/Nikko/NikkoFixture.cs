@@ -29,7 +29,7 @@ public sealed class NikkoFixture
         _panels = panels;
         Host = new HeadlessHost(screen: new Vector2(1920, 1080));
         Learner = new Learner(Host);
-        Host.Engine.Scenes.Register(0, "Menu", _ => new Node("Menu"));
+        Host.Engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
         Host.Engine.Scenes.Register(1, "Nikko", _ => Build());
         Host.Engine.Audio.Started += (_, clip, _) => Sounds.Add(clip);
         Host.Engine.Scenes.LoadNow(1);
