@@ -10,7 +10,11 @@ public static partial class NikkoScene
 {
     // The right half, beside the sheet and above the narrator: where the writing, the gaps and the questions go.
     public static readonly Vector2 WriteSize = new(820, 980);
-    public static readonly Vector2 ClozeSize = new(820, 560), ClozeAt = new(496, 212);
+    // The gaps' card above the word bank; the bank stays left of the skip button and above the narrator's bubble.
+    // Sentences stand far enough apart that a word laid on one gap never touches the next one.
+    public static readonly Vector2 ClozeSize = new(800, 464), ClozeAt = new(510, 260);
+    public static readonly Vector2 BankAnchor = new(0.5f, 650f / 1080), BankAt = new(440, Vorlek.Nikko.Drag.BankY);
+    public const float BankWidth = 700, ChipHeight = 96, SentenceHeight = 84;
     public static readonly Vector2 BlockSize = new(1100, 600);
     /// <summary>Anchor of the question block: right of the sheet aside, above the narrator's head.</summary>
     public static readonly Vector2 BlockAnchor = new(1292f / 1920, 690f / 1080);
@@ -76,19 +80,17 @@ public static partial class NikkoScene
         drag.Filled = Kit.Load(Style.Panel);
 
         var card = node.Shape("Cloze", Style.PanelFrame, Color.White).Size(ClozeSize).At(ClozeAt);
-        var column = card.Node.Group("Column").Fill(Style.Padding, Style.Padding, Style.Padding, Style.Padding);
+        var column = card.Node.Group("Column").Fill(Style.Padding, Style.Gap, Style.Padding, Style.Gap);
         column.Column(Style.GapSmall);
-        column.Text("Title", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Fit(Style.BodySize, Style.HeadingSize).Tall(80)
-            .Node.Add<AutoTeskX>().TeskFile = "dragtext";
         var sentences = new TextLabel[4];
         var slots = new UiRect[4];
         var gaps = new TextLabel[4];
         for (int i = 0; i < sentences.Length; i++)
         {
-            sentences[i] = column.Text("Sentence" + i, Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Tall(100);
+            sentences[i] = column.Text("Sentence" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(1f).Tall(SentenceHeight);
             var auto = sentences[i].Node.Add<AutoTeskX>();
             auto.TeskFile = "dragtext";
-            auto.Position = i + 1;
+            auto.Position = i;
         }
         // The gaps lie over the blanks of the sentences, above the column so that its layout leaves them alone.
         for (int i = 0; i < slots.Length; i++)
@@ -103,13 +105,21 @@ public static partial class NikkoScene
         spots.Sentences = sentences;
         spots.Slots = slots;
 
-        // The word bank under the card; it comes up from further down.
-        var row = node.Group("DragsPanel").Size(ClozeSize.X, Style.ButtonHeight).At(ClozeAt.X, Drag.BankY);
-        row.Row(Style.GapSmall, expandWidth: false, expandHeight: false, align: ChildAlignment.MiddleCenter);
+        // The word bank under the card; it comes up from further down (from its anchor, −150 is its place).
+        var row = node.Group("DragsPanel").Size(BankWidth, ChipHeight).Place(BankAnchor, BankAt, Anchor.Centre);
+        row.Row(Style.GapSmall, controlHeight: false, expandWidth: false, expandHeight: false, align: ChildAlignment.MiddleCenter);
         drag.DragsPanel = row.Rect;
-        drag.Drags = Enumerable.Range(0, 4).Select(i =>
-            row.Chip("Word" + i, Style.Teal, Style.White, caption: new Vector4(20, 20, 20, 12)).Wide(196).Tall(Style.ButtonHeight)
-                .Node.Add<DragString>()).ToArray();
+        drag.Drags = Enumerable.Range(0, 4).Select(i => WordChip(row, "Word" + i).Node.Add<DragString>()).ToArray();
+    }
+
+    /// <summary>A word to drag: as wide as its word, every word at one size (a smaller word would give it away).</summary>
+    static Image WordChip(Node row, string name)
+    {
+        var chip = row.Shape(name, Style.Button, Style.Teal).Size(160, ChipHeight);
+        chip.Touchable();
+        chip.Node.Row(0, new LayoutPadding(28, 28, 8, 18), expandWidth: false, align: ChildAlignment.MiddleCenter);
+        chip.Node.Text("Text", Style.BodySize, Style.White, style: FontStyle.Bold).OneLine();
+        return chip;
     }
 
     // ---- 5: four questions beside the sheet ----

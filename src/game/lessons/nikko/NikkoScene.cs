@@ -91,9 +91,9 @@ public static partial class NikkoScene
             .TopBand(SheetTitle, Style.Padding, Style.Padding + 8, Style.Padding + 8);
         // One text a paragraph, all at one size, with a little air between them.
         var column = page.Node.Group("Paragraphs").Fill(Style.Padding + 8, Style.Padding, Style.Padding + 8, Style.Padding + SheetTitle + Style.GapSmall);
-        column.Column(Style.Gap - 4);
+        column.Column(Style.Gap - 8);
         var paragraphs = Enumerable.Range(0, Paragraphs).Select(i =>
-            column.Text("Paragraph" + i, Style.BodyMin, Style.Ink, TextAnchor.UpperLeft).Spacing(1f)).ToArray();
+            column.Text("Paragraph" + i, Style.BodyMin, Style.Ink, TextAnchor.UpperLeft).Spacing(0.92f)).ToArray();
         sheet.Texts = paragraphs.Prepend(title).ToArray();
         // Invisible targets over the words the definitions ask for; they follow the words wherever the text puts them.
         sheet.Targets = Enumerable.Range(0, 4).Select(i =>
