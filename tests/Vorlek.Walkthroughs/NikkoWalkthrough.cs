@@ -95,6 +95,7 @@ public sealed class NikkoWalkthrough
         var find = Panel<Vorlek.Nikko.FindTablet>();
         var tablet = TheTablet;
         Assert.Same(find.Node, tablet.Node.Parent);
+        Assert.False(_sheet.Next!.Node.ActiveInHierarchy, "no arrow that does nothing");
         _learner.Press(tablet.Node);             // where the tilted tablet is drawn
         Assert.True(_learner.WaitUntil(() => tablet.Transform.LocalScale.X > 0.999f, 2), "the tablet did not come up");
         Assert.Equal(Tablet.OpenAt, tablet.Node.Rect!.AnchoredPosition);

@@ -9,17 +9,17 @@ namespace Vorlek.Nikko;
 public static partial class NikkoScene
 {
     // The right half, beside the sheet and above the narrator: where the writing, the gaps and the questions go.
-    public static readonly Vector2 WriteSize = new(820, 980);
+    public static readonly Vector2 WriteSize = SheetSize;
     // The gaps' card above the word bank; the bank stays left of the skip button and above the narrator's bubble.
     // Sentences stand far enough apart that a word laid on one gap never touches the next one.
     public static readonly Vector2 ClozeSize = new(800, 464), ClozeAt = new(510, 260);
     public static readonly Vector2 BankAnchor = new(0.5f, 650f / 1080), BankAt = new(440, Vorlek.Nikko.Drag.BankY);
     public const float BankWidth = 700, ChipHeight = 96, SentenceHeight = 84;
-    public static readonly Vector2 BlockSize = new(1100, 600);
-    /// <summary>Anchor of the question block: right of the sheet aside, above the narrator's head.</summary>
-    public static readonly Vector2 BlockAnchor = new(1292f / 1920, 690f / 1080);
-    /// <summary>Anchor of the writing card: at x 300 from it, the card covers the sheet.</summary>
-    public static readonly Vector2 WriteAnchor = new(310f / 1920, 0.5f);
+    public static readonly Vector2 BlockSize = new(1000, 600);
+    /// <summary>Anchor of the question block: right of the sheet aside, left of the skip button, above the narrator.</summary>
+    public static readonly Vector2 BlockAnchor = new(1248f / 1920, 690f / 1080);
+    /// <summary>Anchor of the writing card: at x 300 from it, the card lies on the sheet.</summary>
+    public static readonly Vector2 WriteAnchor = new((Style.ReferenceWidth / 2 + Paper.ShownX - FindTablet.WriteX) / Style.ReferenceWidth, 0.5f);
     public const int WrittenLetters = 3;
 
     // ---- 0: Nikko by the river ----
@@ -41,10 +41,11 @@ public static partial class NikkoScene
 
     // ---- 2: the tablet, then the answers ----
 
-    static void BuildFindTablet(Node panels, Tablet tablet)
+    static void BuildFindTablet(Node panels, Tablet tablet, Paper sheet)
     {
         var node = panels.Full("FindTablet");
         var find = node.Add<FindTablet>();
+        Arrow(node, sheet, false);   // the sheet's arrow has nothing to do here
         find._tablet = tablet;
         find.MinCharacters = 1;
 
@@ -72,10 +73,11 @@ public static partial class NikkoScene
 
     // ---- 3: the word gaps ----
 
-    static void BuildDrag(Node panels)
+    static void BuildDrag(Node panels, Paper sheet)
     {
         var node = panels.Full("Drag");
         var drag = node.Add<Drag>();
+        Arrow(node, sheet, true);    // the sheet's arrow checks the gaps
         drag.Empty = Kit.Load(Style.Field);
         drag.Filled = Kit.Load(Style.Panel);
 
@@ -110,6 +112,13 @@ public static partial class NikkoScene
         row.Row(Style.GapSmall, controlHeight: false, expandWidth: false, expandHeight: false, align: ChildAlignment.MiddleCenter);
         drag.DragsPanel = row.Rect;
         drag.Drags = Enumerable.Range(0, 4).Select(i => WordChip(row, "Word" + i).Node.Add<DragString>()).ToArray();
+    }
+
+    static void Arrow(Node panel, Paper sheet, bool shown)
+    {
+        var b = panel.Add<SheetButton>();
+        b.Sheet = sheet;
+        b.Shown = shown;
     }
 
     /// <summary>A word to drag: as wide as its word, every word at one size (a smaller word would give it away).</summary>

@@ -27,8 +27,12 @@ public static partial class NikkoScene
     public static readonly Vector2 SheetSize = new(900, 984);
     public const float SheetTitle = 80;
     public const int Paragraphs = 4;
-    // The tablet lies at the right, from the right edge's middle (it opens at −575 from there).
-    public static readonly Vector2 TabletSize = new(680, 860);
+    /// <summary>The sheet's right edge while it is read (canvas units from the left).</summary>
+    public const float SheetRight = Style.ReferenceWidth / 2 + Paper.ShownX + 450;
+    public static readonly Vector2 DefinitionBubble = new(Style.ReferenceWidth - Style.Margin - 60, 560);
+    // The tablet lies at the right; from its anchor on the right edge it opens at −575, above the narrator.
+    public static readonly Vector2 TabletSize = new(660, 620);
+    public static readonly Vector2 TabletAnchor = new(1, 724f / 1080);
     public const float TabletBody = 28;   // the dark edge around its screen
 
     public static void Build(Scene scene)
@@ -52,10 +56,14 @@ public static partial class NikkoScene
         var panels = root.Full("Panels");
         BuildWelcome(panels);
         panels.Full("Read").Add<Read>()._paper = sheet;
-        BuildFindTablet(panels, tablet);
-        BuildDrag(panels);
+        BuildFindTablet(panels, tablet, sheet);
+        BuildDrag(panels, sheet);
         var definitions = panels.Full("Definitions").Add<Definitions>();
         definitions._paper = sheet;
+        // Its bubble stays up while the child searches the sheet: it stands right of the sheet, over the narrator.
+        var spot = definitions.Node.Add<KeepBubbleAt>();
+        spot.Corner = DefinitionBubble;
+        spot.MaxWidth = DefinitionBubble.X - SheetRight - Style.Gap;
         BuildPaperBlock(panels, sheet);
 
         var goodbye = root.Add<Farewell>();
@@ -112,7 +120,7 @@ public static partial class NikkoScene
 
     static Tablet BuildTablet(Node root)
     {
-        var body = root.Shape("Tablet", Style.Panel, Style.Ink).Size(TabletSize).Place(Anchor.Right, Tablet.LyingAt, Anchor.Centre);
+        var body = root.Shape("Tablet", Style.Panel, Style.Ink).Size(TabletSize).Place(TabletAnchor, Tablet.LyingAt, Anchor.Centre);
         body.Touchable();
         body.Node.Add<Button>();
         var tablet = body.Node.Add<Tablet>();
@@ -144,8 +152,7 @@ public static partial class NikkoScene
         // DropdownInfo makes the title band as tall as this label and its gap above and below.
         title.Text("Text", Style.BodySize, Style.White, TextAnchor.MiddleLeft, FontStyle.Bold)
             .TopBand(0, 15, Style.GapSmall + 8, 64).Node.Add<SizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var arrow = title.Picture("Arrow", Style.Chevron, 40).Place(Anchor.Right, new Vector2(-Style.GapSmall, 3));
-        arrow.Color = Style.White;
+        title.Picture("Arrow", Style.ArrowHint, 40).Place(Anchor.Right, new Vector2(-Style.GapSmall, 3)).Color = Style.White;
         var text = block.Text("Content", Style.BodyMin, Style.Ink, TextAnchor.UpperLeft).Spacing(1.1f)
             .TopBand(0, 0, Style.GapSmall, Style.GapSmall);
         text.Node.Add<SizeFitter>().VerticalFit = FitMode.PreferredSize;

@@ -59,3 +59,30 @@ public sealed class Farewell : Behaviour
         Enabled = false;
     }
 }
+
+/// <summary>While its panel runs, the narrator's bubble stands with its lower right corner at
+/// <see cref="Corner"/> (canvas units, y up, from the bottom-left), at most <see cref="MaxWidth"/> wide, so it
+/// keeps clear of what the panel shows (the definitions' bubble stays up while the child searches the sheet).</summary>
+public sealed class KeepBubbleAt : Behaviour
+{
+    public System.Numerics.Vector2 Corner;
+    public float MaxWidth = Style.BubbleMaxWidth;
+
+    protected override void OnFrame()
+    {
+        var bubble = Talk.Instance.CurrentSpeechBubble;
+        if (!bubble.Exists() || bubble!.Rect is not UiRect r) return;
+        bubble.MaxWidth = MaxWidth;
+        r.AnchoredPosition = new System.Numerics.Vector2(Corner.X - Style.ReferenceWidth, Corner.Y);
+    }
+}
+
+/// <summary>Shows or hides the sheet's next button when its panel comes: an arrow is on screen only while
+/// pressing it does something.</summary>
+public sealed class SheetButton : Behaviour
+{
+    public Paper? Sheet;
+    public bool Shown;
+
+    protected override void OnEnabled() => Sheet?.Next?.Node.SetActive(Shown);
+}
