@@ -45,8 +45,10 @@ public static partial class NikkoScene
         lesson.Background = bg.Picture;
         lesson.Character = narrator.Picture;
 
-        // Nikko's goodbye, once the questions have gone.
-        var farewell = root.Picture("Farewell", "Pictures/boy", 360).At(-300, -230);
+        // Nikko's goodbye, once the questions have gone: left of the narrator's bubble, his plant grown into a flower.
+        var farewell = root.Picture("Farewell", "Pictures/boy", 380).At(-560, -150);
+        farewell.Node.Picture("Flower", "Pictures/sunflower", 220).At(-260, -90);
+        farewell.Node.Picture("Joy", "Pictures/sparkles", 130).At(190, 200);
         farewell.Node.Add<Appear>();
         farewell.Node.SetActive(false);
 

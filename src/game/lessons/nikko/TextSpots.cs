@@ -101,7 +101,7 @@ public sealed class GapSpots : Behaviour
 {
     public TextLabel[] Sentences = Array.Empty<TextLabel>();
     public UiRect[] Slots = Array.Empty<UiRect>();
-    public Vector2 Pad = new(6, 4);
+    public Vector2 Pad = new(12, 4);
 
     protected override void OnFrame()
     {
