@@ -17,7 +17,7 @@ public static partial class NikkoScene
     public const float BankWidth = 700, ChipHeight = 96, SentenceHeight = 84;
     public static readonly Vector2 BlockSize = new(1000, 600);
     /// <summary>Anchor of the question block: right of the sheet aside, left of the skip button, above the narrator.</summary>
-    public static readonly Vector2 BlockAnchor = new(1248f / 1920, 690f / 1080);
+    public static readonly Vector2 BlockAnchor = new(1230f / 1920, 690f / 1080);
     /// <summary>Anchor of the writing card: at x 300 from it, the card lies on the sheet.</summary>
     public static readonly Vector2 WriteAnchor = new((Style.ReferenceWidth / 2 + Paper.ShownX - FindTablet.WriteX) / Style.ReferenceWidth, 0.5f);
     public const int WrittenLetters = 3;
