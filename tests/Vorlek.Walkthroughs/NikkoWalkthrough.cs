@@ -63,9 +63,9 @@ public sealed class NikkoWalkthrough
     {
         var welcome = Panel<Vorlek.Nikko.Welcome>();
         Assert.Equal(SlicesOf("title")[0], _learner.Find("TitleCard")!.GetInChildren<TextLabel>()!.Text);
-        Narrator("welcome", 3);
+        Narrator("welcome", 3, clearOf: welcome.Character!.Node);
         Assert.Equal(-560, welcome.Character!.AnchoredX, 1);   // he came in while the narrator spoke
-        Narrator("0", 3);
+        Narrator("0", 2);
     }
 
     // ---- panel 1: the reading sheet ----
@@ -74,6 +74,7 @@ public sealed class NikkoWalkthrough
     {
         Panel<Vorlek.Nikko.Read>();
         Assert.True(_learner.WaitUntil(() => Math.Abs(_sheet.Node.Rect!.AnchoredX - Paper.ShownX) < 0.5f, 2));
+        Narrator("readdialog", 2, clearOf: _sheet.Node);
         var paper = SlicesOf("paper");
         for (int i = 0; i < paper.Length; i++) Assert.Equal(paper[i], _sheet.Texts[i].Text);
         Assert.All(_sheet.Texts, t => Assert.True(Visible(t), $"{t.Node.Path} is not all on the sheet"));
@@ -141,7 +142,7 @@ public sealed class NikkoWalkthrough
         _learner.Type(find.Fields[1].Node, "Oxígeno");
         Assert.True(cont.Node.ActiveInHierarchy);
         _learner.Press(cont.Node);
-        Narrator("2", 3);
+        Narrator("2", 2);
         Assert.False(tablet.Node.ActiveInHierarchy);   // it went with the panel
     }
 
@@ -151,7 +152,7 @@ public sealed class NikkoWalkthrough
     {
         var drag = Panel<Vorlek.Nikko.Drag>();
         Assert.True(_learner.WaitUntil(() => Math.Abs(drag.DragsPanel!.AnchoredY - Vorlek.Nikko.Drag.BankY) < 0.5f, 2));
-        Narrator("dragdialog", 2);
+        Narrator("dragdialog", 3);
         var words = SlicesOf("drag");
         var sentences = SlicesOf("dragtext");
         Assert.Equal(words.Length, drag.Targets.Length);
@@ -203,6 +204,7 @@ public sealed class NikkoWalkthrough
         {
             var pieces = data[i].Split('*');
             Assert.True(_learner.WaitUntil(() => BubbleText == pieces[1], 2), $"the bubble should give the definition of {pieces[0]}");
+            BubbleClearOf(_sheet.Node);
             var target = _sheet.Targets[i];
             Assert.True(_learner.WaitUntil(() => target.Node.ActiveInHierarchy, 1));
             _learner.Press(target.Node);
@@ -270,7 +272,7 @@ public sealed class NikkoWalkthrough
     }
 
     /// <summary>Waits for each sentence in the bubble with its voice, then skips it with the narrator's button.</summary>
-    void Narrator(string code, int count, int from = 0)
+    void Narrator(string code, int count, int from = 0, Node? clearOf = null)
     {
         var sentences = SlicesOf(code);
         Assert.Equal(count, sentences.Length - from);
@@ -279,11 +281,23 @@ public sealed class NikkoWalkthrough
             string expected = sentences[i];
             Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
                 $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
+            if (clearOf != null) BubbleClearOf(clearOf);
             Assert.True(_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice), $"{code}/{i} has no voice");
             Assert.Same(voice, _heard[^1]);
             _host.Step(3);
             _learner.Press(_skip);
         }
+    }
+
+    /// <summary>The narrator's bubble, once grown, overlaps nothing of <paramref name="element"/>.</summary>
+    void BubbleClearOf(Node element)
+    {
+        var bubble = Talk.Instance.CurrentSpeechBubble!;
+        Assert.True(_learner.WaitUntil(() => bubble.Transform.LocalScale.X > 0.999f, 2));
+        _host.Step();
+        var b = bubble.Node.Rect!.WorldBounds;
+        var e = element.Rect!.WorldBounds;
+        Assert.False(b.Overlaps(e), $"the bubble {b} covers {element.Path} {e}");
     }
 
     static string? BubbleText =>

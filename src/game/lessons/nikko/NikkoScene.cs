@@ -19,7 +19,7 @@ public static partial class NikkoScene
     /// <summary>The lesson's tesk files, in loading order.</summary>
     public static readonly string[] Files =
     {
-        "title", "welcome", "0", "paper", "definitions", "1", "tabletdialog", "tablet", "writedialog", "write", "2",
+        "title", "welcome", "0", "paper", "readdialog", "definitions", "1", "tabletdialog", "tablet", "writedialog", "write", "2",
         "drag", "dragtext", "dragdialog", "3", "4", "block0", "block1", "block2", "block3", "5",
     };
 
@@ -29,7 +29,7 @@ public static partial class NikkoScene
     public const int Paragraphs = 4;
     /// <summary>The sheet's right edge while it is read (canvas units from the left).</summary>
     public const float SheetRight = Style.ReferenceWidth / 2 + Paper.ShownX + 450;
-    public static readonly Vector2 DefinitionBubble = new(Style.ReferenceWidth - Style.Margin - 60, 560);
+    public static readonly Vector2 SheetBubble = new(Style.ReferenceWidth - Style.Margin - 60, 560);
     // The tablet lies at the right; from its anchor on the right edge it opens at −575, above the narrator.
     public static readonly Vector2 TabletSize = new(660, 620);
     public static readonly Vector2 TabletAnchor = new(1, 724f / 1080);
@@ -57,15 +57,15 @@ public static partial class NikkoScene
 
         var panels = root.Full("Panels");
         BuildWelcome(panels);
-        panels.Full("Read").Add<Read>()._paper = sheet;
+        var read = panels.Full("Read");
+        read.Add<Read>()._paper = sheet;
+        read.Add<DialogOnShow>().Code = "readdialog";
+        BubbleBesideSheet(read);   // the child reads while the narrator speaks
         BuildFindTablet(panels, tablet, sheet);
         BuildDrag(panels, sheet);
         var definitions = panels.Full("Definitions").Add<Definitions>();
         definitions._paper = sheet;
-        // Its bubble stays up while the child searches the sheet: it stands right of the sheet, over the narrator.
-        var spot = definitions.Node.Add<KeepBubbleAt>();
-        spot.Corner = DefinitionBubble;
-        spot.MaxWidth = DefinitionBubble.X - SheetRight - Style.Gap;
+        BubbleBesideSheet(definitions.Node);   // its bubble stays up while the child searches the sheet
         BuildPaperBlock(panels, sheet);
 
         var goodbye = root.Add<Farewell>();
@@ -92,6 +92,14 @@ public static partial class NikkoScene
     }
 
     // ---- the sheet ----
+
+    /// <summary>While the panel runs, the narrator's bubble stands right of the sheet, above the narrator.</summary>
+    static void BubbleBesideSheet(Node panel)
+    {
+        var spot = panel.Add<KeepBubbleAt>();
+        spot.Corner = SheetBubble;
+        spot.MaxWidth = SheetBubble.X - SheetRight - Style.Gap;
+    }
 
     static Paper BuildSheet(Node root)
     {

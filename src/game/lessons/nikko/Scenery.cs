@@ -86,3 +86,12 @@ public sealed class SheetButton : Behaviour
 
     protected override void OnEnabled() => Sheet?.Next?.Node.SetActive(Shown);
 }
+
+/// <summary>The narrator speaks a dialog each time its panel comes (the reading's instructions are said while
+/// the sheet is there to be read, not before it has come).</summary>
+public sealed class DialogOnShow : Entity
+{
+    public string Code = "";
+
+    protected override void OnEnabled() => _gameController?.ShowDialog(Code);
+}
