@@ -15,6 +15,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = Vorlek.Bench.App.WindowBenches.Memory,
     ["startup"] = Vorlek.Bench.App.WindowBenches.Startup,
     ["signin"] = Vorlek.Bench.Accounts.SignInBench.Run,
+    ["theater"] = () => Vorlek.Bench.Theater.TheaterBench.Run(args.Length > 1 ? args[1] : null),
 };
 // Every figure depends on the machine: say which.
 Console.WriteLine($"cores: {Environment.ProcessorCount} count");

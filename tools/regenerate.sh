@@ -8,6 +8,7 @@ tools/sounds.sh
 tools/pictures.sh
 for lang in spa quy qwh shp cni cbt; do tools/voices.sh "$lang"; done
 tools/preview/render.sh
+dotnet run --project tools/models
 dotnet run --project tools/content -- check
 dotnet run --project tools/content -- report > /dev/null
 git status --short -- resources content docs/content-report.md tools CREDITS

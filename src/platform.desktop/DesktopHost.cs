@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputFrame _input = new();
     readonly TextureCache _textures = new();
     readonly DesktopScreenCapture _capture;
+    readonly World3D.WorldRenderer _world;
     bool _open;
 
     /// <summary>Called after the draw list was drawn, before the frame is shown (3D and overlays hook here).</summary>
@@ -48,7 +49,11 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _capture = new DesktopScreenCapture(engine.Log);
         engine.Capture = _capture;
+        _world = new World3D.WorldRenderer(engine, _textures);
     }
+
+    /// <summary>What draws the 3D world under the interface.</summary>
+    public World3D.WorldRenderer World => _world;
 
     /// <summary>True when a window can be opened here (raylib crashes without a display on Linux).</summary>
     public static bool HasDisplay(out string reason)
@@ -345,6 +350,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(new RlColor(c.R8, c.G8, c.B8, c.A8));
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _textures.ScreenSize = ((int)w, (int)h);
+        _world.Draw();
         RectF? clip = null;
         uint texture = 0;
         bool open = false;
@@ -424,6 +430,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        _world.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -11,6 +11,8 @@ public class SceneWindowTests
     [InlineData("Overlays", "")]
     [InlineData("Abril", "--panel 2")]
     [InlineData("Abril", "--panel 6")]
+    [InlineData("Theater", "--panel 2")]
+    [InlineData("Tarpuq", "--panel 4")]
     public void SceneOpensDrawsAndLogsNoError(string scene, string extra)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-{scene}-{Guid.NewGuid():N}.png");

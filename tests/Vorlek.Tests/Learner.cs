@@ -32,13 +32,33 @@ public sealed class Learner
 
     public Engine Engine => Host.Engine;
 
-    /// <summary>Centre of an element's screen rectangle (world units of a screen canvas are pixels).</summary>
+    /// <summary>Centre of an element's screen rectangle (world units of a screen canvas are pixels); for an
+    /// element of a canvas standing in the 3D world, where its centre shows through the main camera.</summary>
     public static Vector2 CentreOf(Node element)
     {
         if (element.Rect is not UiRect r)
             return new Vector2(element.Transform.Position.X, element.Transform.Position.Y);
+        if (element.GetInParent<Canvas>() is { WorldSpace: true } && Vorlek.Platform.World3D.Camera3D.Main is { } cam)
+        {
+            var c = r.LocalRect.Center;
+            return ScreenOf(cam, r.TransformPoint(new Vector3(c, 0)));
+        }
         var b = r.WorldBounds;
         return new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+    }
+
+    /// <summary>Where a point of the 3D world shows on the screen through the main camera.</summary>
+    public static Vector2 ScreenOf(Vorlek.Platform.World3D.Camera3D cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A tap on a point of the 3D world (the floor of a stage) as the main camera shows it.</summary>
+    public void TapWorld(Vector3 world)
+    {
+        var cam = Vorlek.Platform.World3D.Camera3D.Main ?? throw new InvalidOperationException("TapWorld: no camera shows the world");
+        PressAt(ScreenOf(cam, world));
     }
 
     /// <summary>True when the pointer at the element's centre would hit the element or something inside it.</summary>

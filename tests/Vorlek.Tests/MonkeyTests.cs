@@ -99,6 +99,7 @@ public class MonkeyTests
         }
 
         lock (errors) Assert.True(errors.Count == 0, $"{scene}: {errors.Count} error line(s):\n" + string.Join("\n", errors.Take(10)));
-        Assert.True(host.Engine.DrawList.Count > 0, "nothing is drawn after the run");
+        bool world = Vorlek.Platform.World3D.WorldSystem.Find(host.Engine)?.Frame.Meshes.Any() ?? false;
+        Assert.True(host.Engine.DrawList.Count > 0 || world, "nothing is drawn after the run");
     }
 }

@@ -32,7 +32,8 @@ public class SceneSmokeTests
         GameScenes.Register(host.Engine.Scenes);
         var errors = Run(host, name);
         Assert.True(errors.Length == 0, string.Join("\n", errors));
-        Assert.True(host.Engine.DrawList.Count > 0, "the scene draws nothing");
+        bool world = Vorlek.Platform.World3D.WorldSystem.Find(host.Engine)?.Frame.Meshes.Any() ?? false;
+        Assert.True(host.Engine.DrawList.Count > 0 || world, "the scene draws nothing");
     }
 
     [Fact]

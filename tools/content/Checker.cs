@@ -25,6 +25,15 @@ public sealed class Checker
         ["emptygraphicdialog"] = (2, "sentence when the panel is in place | sentence after continue"),
         ["writedialog"] = (3, "two sentences before writing | one after continue"),
         ["order"] = (2, "title | one text per ordering handle"),
+        ["literales"] = (5, "question | four answers, the right one first; one group of five per question"),
+        ["inferenciales"] = (5, "question | four answers, the right one first; one group of five per question"),
+    };
+
+    /// <summary>Files read in whole groups of slices: what is left after the last group is never shown.</summary>
+    public static readonly IReadOnlyDictionary<string, int> GroupedLayouts = new Dictionary<string, int>
+    {
+        ["literales"] = 5,
+        ["inferenciales"] = 5,
     };
 
     readonly string _root;
@@ -155,6 +164,8 @@ public sealed class Checker
             Add(file, text.Count(c => c == '\n'), "ends with a line break, which the game shows as part of the last slice (save without a final newline)");
         if (name is not null && KnownLayouts.TryGetValue(name, out var layout) && slices.Length < layout.Min)
             Add(file, 1, $"needs at least {layout.Min} slices separated by '|' ({layout.Layout}), has {slices.Length}");
+        if (name is not null && GroupedLayouts.TryGetValue(name, out var group) && slices.Length % group != 0)
+            Add(file, 1, $"has {slices.Length} slices: the last {slices.Length % group} do not make a whole question of {group} and are never asked");
         if (dialog)
         {
             int line = 1;

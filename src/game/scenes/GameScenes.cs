@@ -12,7 +12,10 @@ public static class GameScenes
         scenes.Register(OverlaysDemo.Name, OverlaysDemo.Build);
         scenes.Register("gallery", Gallery.Build);
         scenes.Register("showcase", ShowcaseScene.Build);
+        scenes.Register("world", Vorlek.Platform.World3D.WorldDemo.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
         scenes.Register(Nikko.NikkoScene.Name, Nikko.NikkoScene.Build);
+        scenes.Register(Theater.TheaterScene.Name, Theater.TheaterScene.Build);
+        scenes.Register(Theater.TheaterScene.TarpuqName, Theater.TheaterScene.BuildTarpuq);
     }
 }

@@ -17,8 +17,13 @@ public static partial class Utils
     /// <summary>True when the learner has typed something into the field.</summary>
     public static bool Filled(InputField inputField) => !string.IsNullOrEmpty(inputField.Text);
 
-    /// <summary>The size best fit chose in the label's last layout.</summary>
-    public static int BestFitSize(TextLabel label) => label.ChosenSize;
+    /// <summary>The size best fit chooses for the label as it stands (laid out now, so a label that was not
+    /// drawn yet, or stands in a world no camera shows, answers too).</summary>
+    public static int BestFitSize(TextLabel label)
+    {
+        label.Layout();
+        return label.ChosenSize;
+    }
 
     /// <summary>
     /// A picture of the whole <paramref name="texture"/> that turns about its centre; null for none.

@@ -129,6 +129,15 @@ public sealed class UiRect : Transform
         }
     }
 
+    /// <summary>The axis-aligned bounds of the four corners carried by <paramref name="toSpace"/> after the world matrix.</summary>
+    public RectF BoundsIn(in Matrix4x4 toSpace)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        GetWorldCorners(c);
+        for (int i = 0; i < 4; i++) c[i] = Vector3.Transform(c[i], toSpace);
+        return RectF.Bounding(c);
+    }
+
     /// <summary>Whether a world point lies inside the (possibly rotated) rectangle as it is drawn: the screen
     /// looks straight down z, so a rectangle tilted about x or y is hit where its foreshortened picture is.</summary>
     public bool ContainsWorldPoint(Vector2 world)

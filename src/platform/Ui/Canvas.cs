@@ -51,6 +51,16 @@ public sealed class Canvas : Behaviour
         set { _ownSortOrder = value; if (Node != null) UiSystem.Of(Node.Engine).CanvasOrderChanged(); }
     }
 
+    /// <summary>Placed in the 3D world instead of over the screen: its rectangle keeps the size and place it was
+    /// given (units of its own plane, scaled and placed by its node and the nodes above it), the world draws it
+    /// and hit-tests it through the camera.</summary>
+    public bool WorldSpace
+    {
+        get => _worldSpace;
+        set { _worldSpace = value; if (Node != null) UiSystem.Of(Node.Engine).CanvasOrderChanged(); }
+    }
+    bool _worldSpace;
+
     /// <summary>Screen pixels per reference unit, as last computed.</summary>
     public float Scale { get; private set; } = 1f;
 
@@ -66,7 +76,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Drawn and hit in its own slot of the canvas order.</summary>
-    internal bool DrawsSeparately => IsRoot || _ownSortOrder;
+    internal bool DrawsSeparately => (IsRoot || _ownSortOrder) && !_worldSpace;
 
     /// <summary>The scale for a screen size: a blend of the width and height ratios in log space.</summary>
     public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
@@ -98,6 +108,7 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen(Vector2 screen)
     {
         var r = Rect!;
+        if (_worldSpace) { Scale = 1f; return; }
         if (!IsRoot) { Scale = ParentScale(); return; }
         float s = ComputeScale(screen, _referenceSize, _match);
         Scale = s;

@@ -112,6 +112,21 @@ public sealed class UiSystem
         }
     }
 
+    // Set while a world canvas is drawn: from world space to the canvas's own plane.
+    Matrix4x4? _toPlane;
+
+    /// <summary>Draws a world canvas into <paramref name="list"/> in the units of its own plane (its node's space).</summary>
+    internal void DrawInPlane(Canvas c, DrawList list)
+    {
+        if (!Matrix4x4.Invert(c.Node.Transform.WorldMatrix, out var toPlane)) return;
+        _toPlane = toPlane;
+        try { DrawNode(list, c.Node, 1f, null, 1f, top: true); }
+        finally { _toPlane = null; }
+    }
+
+    /// <summary>Hit-tests world canvases behind the screen canvases (the world installs it).</summary>
+    internal Func<Vector2, List<Graphic>?, Graphic?>? WorldRaycast;
+
     void DrawNode(DrawList list, Node n, float alpha, RectF? clip, float scale, bool top)
     {
         if (!n._activeSelf) return;
@@ -126,7 +141,7 @@ public sealed class UiSystem
                     alpha = g.IgnoresOuterGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
-                    var r = m.ScreenRect;
+                    var r = _toPlane is Matrix4x4 tp ? m.Rect!.BoundsIn(tp) : m.ScreenRect;
                     clip = clip is RectF c ? c.Intersect(r) : r;
                     break;
             }
@@ -139,7 +154,8 @@ public sealed class UiSystem
             var st = g._stateTint;
             var tint = new Color(st.R, st.G, st.B, st.A * alpha * g._shownAlpha);
             if (tint.A <= 0f) continue;
-            _builder.Begin(list, n.Transform.WorldMatrix, tint, clip, scale);
+            var world = _toPlane is Matrix4x4 plane ? n.Transform.WorldMatrix * plane : n.Transform.WorldMatrix;
+            _builder.Begin(list, world, tint, clip, scale);
             try { g.Build(_builder); }
             catch (Exception e) { _engine.Log.Exception(e, $"drawing {g}"); }
         }
@@ -186,7 +202,7 @@ public sealed class UiSystem
             RaycastNode(c.Node, screen, c.IsRoot || InheritedBlocks(c.Node.Parent), null, top: true, ref best, null);
             if (best != null) return best;
         }
-        return null;
+        return WorldRaycast?.Invoke(screen, null);
     }
 
     /// <summary>The node of the topmost raycast target under a screen point (what the pointer would hit).</summary>
@@ -207,6 +223,7 @@ public sealed class UiSystem
             RaycastNode(c.Node, screen, c.IsRoot || InheritedBlocks(c.Node.Parent), null, top: true, ref best, results);
             results.Reverse(start, results.Count - start);
         }
+        WorldRaycast?.Invoke(screen, results);
         return results;
     }
 
