@@ -256,6 +256,7 @@ public sealed class DesktopHost : IDisposable
             FramesRun++;
             _input.ClearEdges();
         }
+        SyncSystemPointer();
         bool draw = forceDraw || _redraw || _engine.FrameChanged || screenshot != null || _capture.HasWaiting;
         _redraw = false;
         if (draw)
@@ -273,6 +274,18 @@ public sealed class DesktopHost : IDisposable
         else Raylib.PollInputEvents();
         ReadInput();
         _textures.Sweep();
+    }
+
+    bool _systemPointerHidden;
+
+    /// <summary>The system arrow is hidden while the game hides the pointer or draws a picture in its place.</summary>
+    void SyncSystemPointer()
+    {
+        bool hide = _engine.Input.HidesSystemPointer;
+        if (hide == _systemPointerHidden) return;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
+        _systemPointerHidden = hide;
     }
 
     public static void SaveScreenshot(string path)
@@ -303,6 +316,7 @@ public sealed class DesktopHost : IDisposable
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         _input.PointerPosition = new Vector2(m.X, h - m.Y);
+        _input.PointerInWindow = Raylib.IsCursorOnScreen();
         _input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         _input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
         _input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);

@@ -11,8 +11,11 @@ public class SceneWindowTests
     [InlineData("Overlays", "")]
     [InlineData("Abril", "--panel 2")]
     [InlineData("Abril", "--panel 6")]
+    [InlineData("Elian", "--panel 1")]
+    [InlineData("Elian", "--panel 4")]
     [InlineData("Theater", "--panel 2")]
     [InlineData("Tarpuq", "--panel 4")]
+    [InlineData("Yanakuq", "--panel 1")]
     public void SceneOpensDrawsAndLogsNoError(string scene, string extra)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-{scene}-{Guid.NewGuid():N}.png");

@@ -17,6 +17,8 @@ public enum Key
 public sealed class InputFrame
 {
     public Vector2 PointerPosition;
+    /// <summary>False while the pointer is outside the window (nothing is drawn for it then).</summary>
+    public bool PointerInWindow = true;
     public bool PointerHeld;
     public bool PointerWentDown;
     public bool PointerWentUp;
@@ -64,15 +66,27 @@ public sealed class InputState
     public Action<string> SetClipboard { get; set; } = s => _clipboard = s;
     static string _clipboard = "";
 
-    /// <summary>The picture drawn as the pointer (null = the system arrow), with its hot spot in pixels.</summary>
+    /// <summary>The picture drawn as the pointer (null = the system arrow), with its hot spot in pixels from
+    /// the picture's top-left corner: the point of the picture that stands at the pointer.</summary>
     public Picture? CursorPicture { get; private set; }
     public Vector2 CursorHotSpot { get; private set; }
     public void SetCursor(Picture? picture, Vector2 hotSpot = default) { CursorPicture = picture; CursorHotSpot = hotSpot; }
+
+    /// <summary>Whether the pointer is shown at all (its picture or the system arrow). Hiding it does not stop
+    /// pointer input.</summary>
+    public bool PointerVisible { get; set; } = true;
+
+    /// <summary>False while the pointer is outside the window.</summary>
+    public bool PointerInWindow { get; private set; } = true;
+
+    /// <summary>Whether the system's own arrow should be hidden: the pointer is hidden, or a picture stands in for it.</summary>
+    public bool HidesSystemPointer => !PointerVisible || CursorPicture != null;
 
     /// <summary>When false the frame sees no input at all (a host without focus).</summary>
     internal void Apply(InputFrame f)
     {
         PointerPosition = f.PointerPosition;
+        PointerInWindow = f.PointerInWindow;
         PointerDelta = f.PointerPosition - _lastPointer;
         _lastPointer = f.PointerPosition;
         PointerWentDown = f.PointerWentDown;

@@ -51,6 +51,8 @@ public sealed class UiSystem
         engine.DrawPhase += Draw;
         // Toasts draw right after the canvases, so they are over every one of them.
         ToastOverlay.Install(engine);
+        // The pointer's picture comes last: it is over everything, toasts included.
+        PointerOverlay.Install(engine);
     }
 
     public Engine Engine => _engine;

@@ -48,7 +48,10 @@ public class MenuTests
         foreach (var lesson in MenuScene.UnitLessons.SelectMany(u => u))
             Assert.Contains(lesson.Scene, buttons);
 
-        menu.Tap("Units/Unit 1/Elian");
+        // A lesson of the units page whose scene is not in the game yet.
+        var (unit, soon) = MenuScene.UnitLessons.SelectMany((u, i) => u.Select(l => (Unit: i + 1, l.Scene)))
+            .First(l => !menu.Engine.Scenes.Exists(l.Scene));
+        menu.Tap($"Units/Unit {unit}/{soon}");
         Assert.Equal(MenuScene.ComingSoon, menu.Toasts.Last());
         Assert.Equal("Menu", menu.Engine.Scenes.Active.Name);
         Assert.DoesNotContain(menu.Engine.Log.Recent, l => l.Level == LogLevel.Error);

@@ -1,0 +1,88 @@
+using Vorlek.Platform;
+using Vorlek.Platform.Audio;
+using Vorlek.Platform.Services;
+using Vorlek.Yanakuq;
+
+namespace Vorlek.Tests.Yanakuq;
+
+/// <summary>
+/// The real Yanakuq scene opened headless at one panel, as the app's --panel does, on a private copy of
+/// the lesson's content in which a test may change or remove files.
+/// </summary>
+public sealed class YanakuqLesson : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly Learner Learner;
+    public readonly List<AudioClip> Heard = new();
+    public Vorlek.Yanakuq.Yanakuq Lesson { get; }
+    readonly string _root;
+
+    /// <param name="panel">The panel the lesson opens at.</param>
+    /// <param name="edits">Files of the lesson to replace (text) or remove (null) in every language.</param>
+    public YanakuqLesson(int panel, params (string File, string? Text)[] edits)
+    {
+        _root = Path.Combine(Path.GetTempPath(), "yanakuq-" + Guid.NewGuid().ToString("N"));
+        foreach (var language in Directory.GetDirectories(ContentRoot.DefaultRoot))
+        {
+            var from = Path.Combine(language, "yanakuq");
+            if (!Directory.Exists(from)) continue;
+            var to = Path.Combine(_root, Path.GetFileName(language), "yanakuq");
+            CopyTree(from, to);
+            foreach (var (file, text) in edits)
+            {
+                var path = Path.Combine(to, file + ".tesk");
+                if (text == null) File.Delete(path);
+                else File.WriteAllText(path, text);
+            }
+        }
+        var engine = Host.Engine;
+        engine.Content = new ContentRoot(_root, engine.MainThread, engine.Log, ContentReads.Inline);
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
+        engine.Scenes.Register(1, YanakuqScene.Name, YanakuqScene.Build);
+        engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
+        Learner = new Learner(Host) { DragSteps = 12 };
+        LessonStart.Panel = panel;
+        engine.Scenes.LoadNow(1);
+        Host.Step();
+        Lesson = Game.Scenes.FindFirst<Vorlek.Yanakuq.Yanakuq>()!;
+        Assert.True(Learner.WaitUntil(() => Lesson.LoadingScreen == null, 30), "the lesson did not open");
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public T Panel<T>(int nth = 0) where T : Panel => Lesson.Panels.OfType<T>().ElementAt(nth);
+
+    public AudioManager Sounds => AudioManager.instance!;
+
+    public static string? BubbleText =>
+        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
+
+    public string[] Errors => Host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+
+    /// <summary>Skips the narrator until the lesson stands at <paramref name="panel"/>.</summary>
+    public bool SkipTo(int panel, float seconds = 30) =>
+        SkipUntil(() => Lesson.CurrentPanel == panel && Lesson.Panels[panel].Node.ActiveInHierarchy, seconds);
+
+    /// <summary>Skips each sentence of the narrator until the condition holds.</summary>
+    public bool SkipUntil(Func<bool> condition, float seconds = 30)
+    {
+        var skip = Learner.Find("Skip")!;
+        return Learner.WaitUntil(() =>
+        {
+            if (condition()) return true;
+            if (BubbleText != null && skip.ActiveInHierarchy) Learner.Press(skip);
+            return false;
+        }, seconds);
+    }
+
+    public void Dispose()
+    {
+        OrderDrag.CanMove = false;
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}
