@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["layout"] = Vorlek.Bench.LayoutBench.Run,
     ["load"] = Vorlek.Bench.Load.LoadBench.Run,
     ["ui"] = Vorlek.Bench.UiBench.Run,
+    ["world2d"] = Vorlek.Bench.World2DBench.Run,
     ["idle"] = Vorlek.Bench.App.WindowBenches.Idle,
     ["memory"] = Vorlek.Bench.App.WindowBenches.Memory,
     ["startup"] = Vorlek.Bench.App.WindowBenches.Startup,

@@ -9,6 +9,7 @@ public class SceneWindowTests
     [InlineData("Menu", "")]
     [InlineData("showcase", "")]
     [InlineData("Overlays", "")]
+    [InlineData("world2d", "")]
     [InlineData("Abril", "--panel 2")]
     [InlineData("Abril", "--panel 6")]
     [InlineData("Elian", "--panel 1")]
@@ -29,5 +30,25 @@ public class SceneWindowTests
         for (int i = 0; i < img.Data.Length; i += 3 * 101) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
         Assert.True(colours.Count >= 20, $"only {colours.Count} colours: {scene} looks blank");
         File.Delete(shot);
+    }
+
+    [DisplayFact]
+    public void TheWorldMovesFromFrameToFrameInTheWindow()
+    {
+        byte[] Shot(int frames)
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"vorlek-world-{frames}-{Guid.NewGuid():N}.png");
+            var data = Path.Combine(Path.GetTempPath(), $"vorlek-data-{Guid.NewGuid():N}");
+            var (code, _, err) = AppWindowTests.RunApp($"--scene world2d --frames {frames} --fixed-dt 0.0166667 --mute --data-dir \"{data}\" --screenshot \"{shot}\"");
+            Assert.True(code == 0, err);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            File.Delete(shot);
+            return img.Data;
+        }
+        var early = Shot(20);
+        var late = Shot(60);
+        int changed = 0;
+        for (int i = 0; i < early.Length; i += 3) if (early[i] != late[i] || early[i + 1] != late[i + 1]) changed++;
+        Assert.True(changed > early.Length / 3 / 200, $"only {changed} pixels changed between frame 20 and 60");
     }
 }

@@ -194,4 +194,29 @@ public sealed class Learner
         }
         return null;
     }
+
+    /// <summary>Where a node of a 2D world is on the screen, through the camera of the first running world.</summary>
+    public static Vector2 ScreenOf(Node worldNode)
+    {
+        var cam = Vorlek.Platform.World.Camera2D.Main ?? throw new InvalidOperationException("no 2D world with a camera is running");
+        var p = worldNode.Transform.Position;
+        return cam.WorldToScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>
+    /// A tap on a node of a 2D world: at its place on the screen, after checking that the pointer there reaches
+    /// the world's view (no interface element covers it) and that the world's topmost collider there is the node's.
+    /// </summary>
+    public void TapInWorld(Node worldNode)
+    {
+        var at = ScreenOf(worldNode);
+        var hit = UiSystem.Of(Engine).NodeAt(at);
+        if (hit?.Get<Vorlek.Platform.World.WorldView>() is not { Camera.World: { } world })
+            throw new InvalidOperationException($"TapInWorld: {worldNode.Path} at {at} is covered by {hit?.Path ?? "nothing that takes the pointer"}");
+        var top = world.ColliderAt(world.Camera!.ScreenToWorld(at));
+        if (top == null || top.Node != worldNode)
+            throw new InvalidOperationException($"TapInWorld: {worldNode.Path} at {at} is under {top?.Node.Path ?? "no collider"}");
+        PressAt(at);
+    }
 }
+

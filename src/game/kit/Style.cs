@@ -153,6 +153,8 @@ public static class Style
         "theater" => "Pictures/bg-theater",
         "tarpuq" => "Pictures/bg-farm",
         "syllablebubbles" => "Pictures/bg-sky",
+        "galletas" => "Pictures/bg-kitchen",
+        "chacra" => "Pictures/bg-farm",
         _ => "Pictures/bg-menu",
     };
 }

@@ -21,6 +21,7 @@ public static class MenuScene
         new[] { ("Abril", "abril", "Pictures/cooking"), ("Elian", "elian", "Pictures/books"), ("Atuq", "atuq", "Pictures/chocolate-bar") },
         new[] { ("Willakuq", "willakuq", "Pictures/newspaper"), ("Nikko", "nikko", "Pictures/magnifier"), ("Yanakuq", "yanakuq", "Pictures/wrapped-gift") },
         new[] { ("Theater", "teatro", "Pictures/clapping"), ("Tarpuq", "tarpuq", "Pictures/seedling"), ("SyllableBubbles", "sílabas", "Pictures/soap-bubble") },
+        new[] { ("Galletas", "galletas", "Pictures/cookie"), ("Chacra", "chacra", "Pictures/corn-4") },
     };
 
     /// <summary>Translation key of what a lesson button says while its lesson is not in the game yet.</summary>

@@ -8,7 +8,11 @@ namespace Vorlek.Scenes;
 /// <summary>The units page: a card per unit side by side, a button per lesson in each.</summary>
 public static class UnitsPage
 {
-    const float CardWidth = 520, CardHeight = 580, LessonWidth = 440, HeadingHeight = 72;
+    const float CardHeight = 580, HeadingHeight = 72;
+
+    // Three units side by side take 520 each; a fourth makes them narrower so all fit between the margins.
+    static float CardWidth => MenuScene.UnitLessons.Length > 3 ? 420 : 520;
+    static float LessonWidth => CardWidth - 80;
 
     public static void Build(Node page, Menu menu)
     {

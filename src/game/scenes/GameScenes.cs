@@ -19,5 +19,9 @@ public static class GameScenes
         scenes.Register(Elian.ElianScene.Name, Elian.ElianScene.Build);
         scenes.Register(Theater.TheaterScene.Name, Theater.TheaterScene.Build);
         scenes.Register(Theater.TheaterScene.TarpuqName, Theater.TheaterScene.BuildTarpuq);
+        scenes.Register("world2d", Vorlek.Platform.World.World2DDemo.Build);
+        scenes.Register(SyllableBubblesScene.Name, SyllableBubblesScene.Build);
+        scenes.Register(Galletas.GalletasScene.Name, Galletas.GalletasScene.Build);
+        scenes.Register(Chacra.ChacraScene.Name, Chacra.ChacraScene.Build);
     }
 }

@@ -36,7 +36,7 @@ public class DialogTests
         Assert.True(result.Flag);
         Assert.InRange(result.At, 8.25, 8.25 + 0.15); // a frame per sentence and end-of-frame start
         Assert.Equal(1f, audio.DesidedBgmVolume);
-        Assert.Null(Bubble);
+        Assert.Null(LessonHarness.Bubble);
         Assert.False(audio.DialogSource!.IsPlaying);
     }
 
@@ -63,7 +63,7 @@ public class DialogTests
         Assert.Equal(new[] { false }, calls);
         host.Step(30);
         Assert.Single(calls);
-        Assert.Null(Bubble);
+        Assert.Null(LessonHarness.Bubble);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class DialogTests
         for (int f = 0; f < 120; f++) { host.Step(1); seen ??= BubbleText; }
         Assert.Equal(new[] { expected }, calls);
         Assert.Equal(shown, seen);
-        Assert.Null(Bubble);
+        Assert.Null(LessonHarness.Bubble);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class DialogTests
         Lesson.Skip();
         host.Step(3);
         Assert.True(done);
-        Assert.Null(Bubble);
+        Assert.Null(LessonHarness.Bubble);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class DialogTests
         host.StepSeconds(1);
         Assert.Equal("primero", BubbleText);
         Assert.True(AudioManager.instance!.DialogSource!.IsPlaying);
-        var oldBubble = Bubble!;
+        var oldBubble = LessonHarness.Bubble!;
         Lesson.ShowDialog("second");
         Assert.False(AudioManager.instance!.DialogSource!.IsPlaying);
         host.Step(1);
@@ -151,7 +151,7 @@ public class DialogTests
         Dialog(Lesson, "d", "hola", 0.5f);
         Lesson.ShowDialog("d");
         host.Step(2);
-        Assert.Equal(expected == 0 ? templateSize : expected, Bubble!.TextField!.FontSize);
+        Assert.Equal(expected == 0 ? templateSize : expected, LessonHarness.Bubble!.TextField!.FontSize);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class DialogTests
         Lesson.ShutUp();
         host.Step(1);
         Assert.Equal(1f, audio.DesidedBgmVolume);
-        Assert.Null(Bubble);
+        Assert.Null(LessonHarness.Bubble);
         Assert.Empty(Errors(host));
     }
 

@@ -189,7 +189,7 @@ public class SequencingTests
         Assert.Equal(0, host.Engine.Scenes.Active.Index);
         Assert.False(AudioManager.instance!.DialogSource!.IsPlaying);
         Assert.Equal(1f, AudioManager.instance.DesidedBgmVolume);
-        Assert.Null(Bubble);
+        Assert.Null(LessonHarness.Bubble);
     }
 
     [Fact]

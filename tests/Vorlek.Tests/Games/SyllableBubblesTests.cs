@@ -1,0 +1,225 @@
+using System.Numerics;
+using Vorlek.Platform;
+using Vorlek.Platform.Audio;
+using Vorlek.Platform.Services;
+using Vorlek.Platform.Ui;
+using Vorlek.Platform.World;
+
+namespace Vorlek.Tests.Games;
+
+/// <summary>The syllable game in its real scene, with a word list of the test's own at the content root.</summary>
+public sealed class SyllableBubblesTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), $"vorlek-syllables-{Guid.NewGuid():N}");
+    HeadlessHost _host = null!;
+    Learner _learner = null!;
+    SyllableBubbles _game = null!;
+    readonly List<AudioClip> _heard = new();
+
+    public void Dispose() { if (Directory.Exists(_root)) Directory.Delete(_root, true); }
+
+    /// <summary>Opens the scene with <paramref name="words"/> as syllables.tesk (none: no file) and presses Play.</summary>
+    void Open(string? words, bool play = true)
+    {
+        Directory.CreateDirectory(_root);
+        if (words != null) File.WriteAllText(Path.Combine(_root, SyllableBubbles.WordsFile), words);
+        _host = new HeadlessHost();
+        var engine = _host.Engine;
+        engine.Random.Seed(4);
+        engine.Content = new ContentRoot(_root, engine.MainThread, engine.Log, ContentReads.Inline);
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
+        engine.Scenes.Register(1, SyllableBubblesScene.Name, SyllableBubblesScene.Build);
+        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
+        _learner = new Learner(_host);
+        engine.Scenes.LoadNow(1);
+        _host.Step();
+        _game = Game.Scenes.FindFirst<SyllableBubbles>()!;
+        Assert.True(_learner.WaitUntil(() => _game.LoadingScreen == null, 10));
+        if (!play) return;
+        _learner.Press(_learner.Find("Play")!);
+        Assert.True(_learner.WaitUntil(() => _game.CurrentPanel == 1 && (words == null || _game.SlotsShownFor != null), 3));
+    }
+
+    List<MovingBubble> Bubbles => _game.Container!.GetAllInChildren<MovingBubble>().ToList();
+
+    MovingBubble BubbleOf(string syllable) => Bubbles.First(b => b.Text == syllable);
+
+    string[] Slots => _game.Syllables!.Children.Where(c => !c.IsDestroyed)
+        .Select(c => c.GetInChildren<TextLabel>()!.Text).ToArray();
+
+    void Tap(MovingBubble b)
+    {
+        _heard.Clear();
+        _learner.TapInWorld(b.Node);
+    }
+
+    bool HeardOk => _heard.Contains(AudioManager.instance!.Ok!);
+    bool HeardKk => _heard.Contains(AudioManager.instance!.Kk!);
+
+    [Fact]
+    public void EverySyllableFloatsInABubbleAndASyllableSharedByTwoWordsFillsItsOwnSlot()
+    {
+        Open("casa,ca,sa|mesa,me,sa");
+        Assert.Equal(new[] { "ca", "me", "sa", "sa" }, Bubbles.Select(b => b.Text).OrderBy(s => s, StringComparer.Ordinal));
+        Assert.Equal(new[] { "casa", "mesa" }, _game.WordItems.Select(w => w.MainWord!.ToString()));
+        Assert.Equal(new[] { "", "" }, Slots);
+
+        var firstSa = Bubbles.Where(b => b.Text == "sa").ToArray();
+        Tap(firstSa[1]);   // sa before ca, with the second sa bubble
+        Assert.True(HeardOk);
+        Assert.Equal(new[] { "", "sa" }, Slots);
+        Assert.False(firstSa[1].Node.ActiveSelf);
+        Tap(BubbleOf("ca"));
+        Assert.True(_game.WordItems[0].MainWord!.IsComplete);
+        Assert.True(_learner.WaitUntil(() => _game.SlotsShownFor == _game.WordItems[1], 1));
+        Assert.Equal(new[] { "", "" }, Slots);
+
+        Tap(firstSa[0]);   // the other sa serves mesa
+        Assert.Equal(new[] { "", "sa" }, Slots);
+    }
+
+    [Fact]
+    public void ARepeatedSyllableNeedsTwoTapsFillingItsSlotsInOrder()
+    {
+        Open("papa,pa,pa");
+        var pas = Bubbles;
+        Assert.Equal(2, pas.Count);
+        Tap(pas[0]);
+        Assert.Equal(new[] { "pa", "" }, Slots);
+        Assert.False(_game.WordItems[0].MainWord!.IsComplete);
+        Tap(pas[1]);
+        Assert.True(_game.WordItems[0].MainWord!.IsComplete);
+    }
+
+    [Fact]
+    public void ASyllableOfALaterWordSoundsWrongAndItsBubbleStays()
+    {
+        Open("casa,ca,sa|mesa,me,sa");
+        var me = BubbleOf("me");
+        Tap(me);
+        Assert.True(HeardKk);
+        Assert.False(HeardOk);
+        Assert.True(me.Node.ActiveSelf);
+        Assert.Equal(new[] { "", "" }, Slots);
+    }
+
+    [Fact]
+    public void ATapBeforeTheNextWordsSlotsExistCountsForNothing()
+    {
+        Open("casa,ca,sa|mesa,me,sa");
+        Tap(BubbleOf("ca"));
+        // Both taps of the last syllable and of the next word's first one within the same 0.2 s.
+        var sa = Bubbles.First(b => b.Text == "sa");
+        var me = BubbleOf("me");
+        _game.AddSyllable(sa, "sa");
+        Assert.Same(_game.WordItems[1], _game.CurrentWord);
+        _heard.Clear();
+        _game.AddSyllable(me, "me");   // the old row is still up, the new one not yet made
+        Assert.Empty(_heard);
+        Assert.True(me.Node.ActiveSelf);
+        Assert.True(_game.WordItems[1].States.All(s => s));
+        Assert.True(_learner.WaitUntil(() => _game.SlotsShownFor == _game.WordItems[1], 1));
+        Tap(me);
+        Assert.Equal(new[] { "me", "" }, Slots);
+        Assert.Empty(LessonHarnessErrors());
+    }
+
+    [Fact]
+    public void AWordWithoutSyllablesCannotBeBuiltAndTheClockEndsTheGame()
+    {
+        Open("casa,ca,sa|sol");
+        var ca = BubbleOf("ca");
+        Tap(ca);
+        Tap(BubbleOf("sa"));
+        Assert.True(_learner.WaitUntil(() => _game.SlotsShownFor == _game.WordItems[1], 1));
+        Assert.Empty(Slots);
+        var board = (SyllablesBoard)_game.GetCurrentPanel();
+        _game.CurrentTime = 1;   // the last second of the clock
+        Assert.True(_learner.WaitUntil(() => _game.CurrentPanel == 2, 5));
+        var result = (SyllablesResult)_game.GetCurrentPanel();
+        Assert.False(result.AllBuilt);
+        Assert.False(_game.IsGame);
+        Assert.NotNull(board);
+        // Taps after the end do nothing.
+        _heard.Clear();
+        _game.AddSyllable(ca, "ca");
+        Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void SpacesAndLineBreaksAroundTheFieldsAreNotPartOfTheWords()
+    {
+        Open("casa, ca ,sa|\nmesa,me,sa\n|");
+        Assert.Equal(2, _game.WordItems.Count);
+        Assert.Equal(new[] { "me", "sa" }, _game.WordItems[1].Sylables);
+        Tap(BubbleOf("ca"));
+        Assert.True(HeardOk);
+    }
+
+    [Fact]
+    public void WithoutTheWordListNothingIsBuilt()
+    {
+        Open(null);
+        _host.Step(30);
+        Assert.Empty(_game.WordItems);
+        Assert.Empty(Bubbles);
+        Assert.Empty(LessonHarnessErrors());
+    }
+
+    [Fact]
+    public void TheBubblesDriftAndBounceButNeverLeaveTheSkyOrReachTheNarrator()
+    {
+        Open("mariposa,ma,ri,po,sa|pelota,pe,lo,ta|zapato,za,pa,to|choclo,cho,clo|llama,lla,ma");
+        var start = Bubbles.Select(b => b.Node.Transform.Position).ToArray();
+        var sky = SyllableBubblesScene.Sky;
+        var corner = SyllableBubblesScene.NarratorCorner;
+        float r = SyllableBubblesScene.BubbleRadius - 0.02f;
+        for (int s = 0; s < 60; s++)
+        {
+            _host.Step(60);
+            foreach (var b in Bubbles)
+            {
+                var p = b.Node.Transform.Position;
+                Assert.InRange(p.X, sky.XMin + r, sky.XMax - r);
+                Assert.InRange(p.Y, sky.YMin + r, sky.YMax - r);
+                Assert.False(p.X > corner.XMin - r && p.Y < corner.YMax + r, $"{b.Text} at {p} is in the narrator's corner");
+                Assert.True(b.rb!.Velocity.Length() < 2f, $"{b.Text} flies at {b.rb.Velocity.Length()}");
+            }
+        }
+        Assert.All(Bubbles.Zip(start), pair => Assert.True(Vector3.Distance(pair.First.Node.Transform.Position, pair.Second) > 0.2f));
+    }
+
+    [Fact]
+    public void TheLongestWordsSlotsStandClearOfTheListTheClockAndTheSky()
+    {
+        Open("mariposa,ma,ri,po,sa");
+        _host.Step();
+        var slots = _game.Syllables!.Children.Select(c => c.Rect!.WorldBounds).ToArray();
+        Assert.Equal(4, slots.Length);
+        var list = _learner.Find("Left")!.Rect!.WorldBounds;
+        var clock = _learner.Find("Clock")!.Rect!.WorldBounds;
+        var skyTop = Camera2D.Main!.WorldToScreen(new Vector2(0, SyllableBubblesScene.Sky.YMax)).Y;
+        foreach (var slot in slots)
+        {
+            Assert.False(slot.Overlaps(list), $"a slot at {slot} covers the word list at {list}");
+            Assert.False(slot.Overlaps(clock), $"a slot at {slot} covers the clock at {clock}");
+            Assert.True(slot.YMin >= skyTop, $"a slot at {slot} reaches into the sky below {skyTop}");
+        }
+        Assert.True(list.XMax <= Camera2D.Main!.WorldToScreen(new Vector2(SyllableBubblesScene.Sky.XMin, 0)).X, "bubbles can float over the list");
+    }
+
+    [Fact]
+    public void TheArrowGoesToTheCurrentWordsCheckMark()
+    {
+        Open("casa,ca,sa|mesa,me,sa");
+        var arrow = _game.PointingArrow!;
+        Assert.True(arrow.Node.ActiveSelf);
+        Assert.True(_learner.WaitUntil(() => Vector3.Distance(arrow.Transform.Position, _game.WordItems[0].MainWord!.ArrowPosition()) < 1, 3));
+        Tap(BubbleOf("ca"));
+        Tap(BubbleOf("sa"));
+        Assert.True(_learner.WaitUntil(() => Vector3.Distance(arrow.Transform.Position, _game.WordItems[1].MainWord!.ArrowPosition()) < 1, 3));
+    }
+
+    string[] LessonHarnessErrors() =>
+        _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+}

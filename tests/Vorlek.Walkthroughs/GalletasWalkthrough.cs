@@ -1,0 +1,138 @@
+using Vorlek.Galletas;
+using Vorlek.Platform;
+using Vorlek.Platform.Audio;
+using Vorlek.Platform.Services;
+using Vorlek.Platform.Ui;
+using Vorlek.Tests;
+
+namespace Vorlek.Walkthroughs;
+
+/// <summary>
+/// Plays the cookie lesson from its start to the return to the menu as a child would: the welcome card with
+/// its narrator, the recipe, a wrong first answer that sends the child back to the recipe, a wrong later
+/// answer, then every question right, the cookies, and the narrator's goodbye.
+/// </summary>
+public sealed class GalletasWalkthrough
+{
+    readonly HeadlessHost _host = new();
+    readonly Learner _learner;
+    readonly List<AudioClip> _heard = new();
+    Vorlek.Galletas.Galletas _lesson = null!;
+    Node _skip = null!;
+
+    public GalletasWalkthrough()
+    {
+        var engine = _host.Engine;
+        engine.Random.Seed(11);
+        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
+        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
+        engine.Scenes.Register(1, GalletasScene.Name, GalletasScene.Build);
+        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
+        _learner = new Learner(_host);
+    }
+
+    [Fact]
+    public void FromTheWelcomeToTheCookies()
+    {
+        _host.Engine.Scenes.LoadNow(1);
+        _host.Step();
+        _lesson = Game.Scenes.FindFirst<Vorlek.Galletas.Galletas>()!;
+        _skip = _learner.Find("Skip")!;
+        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+
+        var intro = Assert.IsType<Introduction>(_lesson.GetCurrentPanel());
+        Assert.Equal("Galletas de avena", intro.Title!.Text);
+        Assert.False(_learner.Find("CookiesReady")!.ActiveSelf);
+        Narrator("introductiondialog", SlicesOf("introductiondialog").Length);
+        _learner.Press(intro.StartButton!.Node);
+
+        var quiz = Assert.IsType<Kooga>(WaitForPanel(1));
+        Assert.StartsWith("<b>Galletas de avena</b>", quiz.RecipeText!.Text);
+        Assert.True(_learner.WaitUntil(() => BubbleText == SlicesOf("ask")[0], 8), "the narrator did not invite to answer");
+        var open = quiz.ButtonContinue!.Node;
+        OpenQuestions(quiz, open);
+
+        // Question 1 wrong: back to the recipe, then the questions again.
+        Answer(quiz, 1);
+        Assert.True(_learner.WaitUntil(() => BubbleText == SlicesOf("readingagain")[0], 1));
+        Assert.True(_learner.WaitUntil(() => quiz.FrameQuestionnaire!.AnchoredY > Kooga.FrameOutY - 1, 3), "the questions did not go up");
+        OpenQuestions(quiz, open);
+        Assert.Equal("¿Qué galletas vamos a preparar?", quiz.QuestionText!.Text);
+        Answer(quiz, 0);
+        Assert.Contains(AudioManager.instance!.Ok, _sinceAnswer);
+
+        // Question 2 wrong: only the wrong sound, the question stays.
+        Assert.Equal("¿Cuántos huevos necesitamos?", quiz.QuestionText.Text);
+        Answer(quiz, 2);
+        Assert.Equal(new[] { AudioManager.instance!.Kk }, _sinceAnswer);
+        Assert.Equal("¿Cuántos huevos necesitamos?", quiz.QuestionText.Text);
+        Answer(quiz, 0);
+        Answer(quiz, 0);
+        Assert.StartsWith("¿Con quién", quiz.QuestionText.Text);
+        Answer(quiz, 2);   // an opinion: every answer is right
+        Assert.Contains(AudioManager.instance!.Ok, _sinceAnswer);
+        Answer(quiz, 0);
+
+        // The cookies, then the goodbye.
+        Assert.True(quiz.Finished);
+        var cookies = _learner.Find("CookiesReady")!;
+        Assert.True(_learner.WaitUntil(() => BubbleText == SlicesOf("cookies")[0], 6));
+        Assert.True(_learner.WaitUntil(() => cookies.ActiveInHierarchy, 6), "the cookies were not shown");
+        Assert.True(_learner.WaitUntil(() => !quiz.Node.ActiveSelf, 6));
+        Narrator("1", SlicesOf("1").Length);
+        Assert.True(cookies.ActiveInHierarchy);
+        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
+        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
+
+    void OpenQuestions(Kooga quiz, Node open)
+    {
+        Assert.True(_learner.WaitUntil(() => open.Transform.LocalScale.X >= 0.499f, 8));
+        _learner.Press(open);
+        Assert.True(_learner.WaitUntil(() => Math.Abs(quiz.FrameQuestionnaire!.AnchoredY) < 0.5f, 3), "the questions did not come down");
+    }
+
+    /// <summary>Presses the button showing answer <paramref name="index"/> of the current question.</summary>
+    void Answer(Kooga quiz, int index)
+    {
+        string text = quiz.Questions[quiz.CurrentQuestion].answers[index];
+        var button = quiz.Answers.Select(a => a.Node).Single(n => n.ActiveSelf && n.GetInChildren<TextLabel>()!.Text == text);
+        int before = _heard.Count;
+        _learner.Press(button);
+        _sinceAnswer = _heard.Skip(before).ToArray();
+    }
+
+    AudioClip[] _sinceAnswer = Array.Empty<AudioClip>();
+
+    Panel WaitForPanel(int index)
+    {
+        Assert.True(_learner.WaitUntil(() => _lesson.CurrentPanel == index && _lesson.GetCurrentPanel().Node.ActiveInHierarchy, 10),
+            $"panel {index} was not shown");
+        return _lesson.GetCurrentPanel();
+    }
+
+    void Narrator(string code, int count)
+    {
+        var sentences = SlicesOf(code);
+        for (int i = 0; i < count; i++)
+        {
+            string expected = sentences[i];
+            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
+                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
+            if (_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice)) Assert.Same(voice, _heard[^1]);
+            _host.Step(3);
+            _learner.Press(_skip);
+        }
+    }
+
+    static string? BubbleText =>
+        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
+
+    string[] SlicesOf(string code)
+    {
+        _lesson.GetSlicedTesk(code, out var slices);
+        Assert.NotEmpty(slices);
+        return slices;
+    }
+}
