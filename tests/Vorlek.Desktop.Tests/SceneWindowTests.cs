@@ -17,6 +17,8 @@ public class SceneWindowTests
     [InlineData("Theater", "--panel 2")]
     [InlineData("Tarpuq", "--panel 4")]
     [InlineData("Yanakuq", "--panel 1")]
+    [InlineData("Willakuq", "--panel 2")]
+    [InlineData("Willakuq", "--panel 5")]
     public void SceneOpensDrawsAndLogsNoError(string scene, string extra)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-{scene}-{Guid.NewGuid():N}.png");

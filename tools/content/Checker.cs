@@ -27,6 +27,10 @@ public sealed class Checker
         ["order"] = (2, "title | one text per ordering handle"),
         ["literales"] = (5, "question | four answers, the right one first; one group of five per question"),
         ["inferenciales"] = (5, "question | four answers, the right one first; one group of five per question"),
+        ["charslot"] = (2, "board title | signature"),
+        ["synonyminfo"] = (2, "pop-up title | pop-up text"),
+        ["paragraphs"] = (3, "title | the paragraphs in their order, two at least"),
+        ["sides"] = (2, "caption of side A | caption of side B"),
     };
 
     /// <summary>Files read in whole groups of slices: what is left after the last group is never shown.</summary>

@@ -23,5 +23,6 @@ public static class GameScenes
         scenes.Register(SyllableBubblesScene.Name, SyllableBubblesScene.Build);
         scenes.Register(Galletas.GalletasScene.Name, Galletas.GalletasScene.Build);
         scenes.Register(Chacra.ChacraScene.Name, Chacra.ChacraScene.Build);
+        scenes.Register(Willakuq.WillakuqScene.Name, Willakuq.WillakuqScene.Build);
     }
 }

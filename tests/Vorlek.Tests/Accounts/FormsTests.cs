@@ -271,7 +271,10 @@ public sealed class FormsTests : IAsyncLifetime
         int before = menu.Toasts.Count;
         if (which == "sign-in")
         {
-            Register(Game("setup"), "Rosa", "rosa@escuela.pe", "llama123");
+            var setup = Game("setup");
+            int made = setup.Toasts.Count;
+            Register(setup, "Rosa", "rosa@escuela.pe", "llama123");
+            Assert.Equal("Usuario creado", setup.NextToast(made)); // the account exists before anyone signs in
             menu.TypeInto(SignIn + "Mail", "rosa@escuela.pe");
             menu.TypeInto(SignIn + "Pass", "llama123");
         }
