@@ -12,6 +12,8 @@ public class SceneWindowTests
     [InlineData("world2d", "")]
     [InlineData("Abril", "--panel 2")]
     [InlineData("Abril", "--panel 6")]
+    [InlineData("Atuq", "--panel 4")]
+    [InlineData("Atuq", "--panel 11")]
     [InlineData("Elian", "--panel 1")]
     [InlineData("Elian", "--panel 4")]
     [InlineData("Theater", "--panel 2")]

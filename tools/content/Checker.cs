@@ -25,6 +25,12 @@ public sealed class Checker
         ["emptygraphicdialog"] = (2, "sentence when the panel is in place | sentence after continue"),
         ["writedialog"] = (3, "two sentences before writing | one after continue"),
         ["order"] = (2, "title | one text per ordering handle"),
+        // Lesson Atuq
+        ["chocolate"] = (2, "stage one: sentence*instruction*right word*other words | stage two: title*instruction*right card*other cards"),
+        ["storyactions"] = (7, "sentence with *space* | three fill-ins | their three answers"),
+        ["whatis"] = (4, "question | the right answer | the other answers"),
+        ["capitalinfoinst"] = (2, "instruction for one letter slot | for more than one"),
+        ["tellingstickers"] = (2, "recommendation | the hint shown on every sheet"),
         ["literales"] = (5, "question | four answers, the right one first; one group of five per question"),
         ["inferenciales"] = (5, "question | four answers, the right one first; one group of five per question"),
         ["charslot"] = (2, "board title | signature"),

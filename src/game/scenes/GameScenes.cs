@@ -15,6 +15,7 @@ public static class GameScenes
         scenes.Register("world", Vorlek.Platform.World3D.WorldDemo.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
         scenes.Register(Nikko.NikkoScene.Name, Nikko.NikkoScene.Build);
+        scenes.Register(Atuq.AtuqScene.Name, Atuq.AtuqScene.Build);
         scenes.Register(Yanakuq.YanakuqScene.Name, Yanakuq.YanakuqScene.Build);
         scenes.Register(Elian.ElianScene.Name, Elian.ElianScene.Build);
         scenes.Register(Theater.TheaterScene.Name, Theater.TheaterScene.Build);
