@@ -152,7 +152,7 @@ public sealed class NikkoWalkthrough
     {
         var drag = Panel<Vorlek.Nikko.Drag>();
         Assert.True(_learner.WaitUntil(() => Math.Abs(drag.DragsPanel!.AnchoredY - Vorlek.Nikko.Drag.BankY) < 0.5f, 2));
-        Narrator("dragdialog", 3);
+        Narrator("dragdialog", 3, clearOf: drag.DragsPanel!.Node);
         var words = SlicesOf("drag");
         var sentences = SlicesOf("dragtext");
         Assert.Equal(words.Length, drag.Targets.Length);
@@ -170,7 +170,7 @@ public sealed class NikkoWalkthrough
         for (int i = 0; i < words.Length; i++)
         {
             Put(drag, words[i], i);
-            Assert.Contains("_", sentences[i]);
+            Assert.Contains("_", sentences[i + 1]);
         }
         _learner.Press(_sheet.Next.Node);
         Assert.Same(AudioManager.instance.Ok, _heard[^1]);

@@ -11,10 +11,12 @@ public static partial class NikkoScene
     // The right half, beside the sheet and above the narrator: where the writing, the gaps and the questions go.
     public static readonly Vector2 WriteSize = SheetSize;
     // The gaps' card above the word bank; the bank stays left of the skip button and above the narrator's bubble.
-    // Sentences stand far enough apart that a word laid on one gap never touches the next one.
-    public static readonly Vector2 ClozeSize = new(800, 464), ClozeAt = new(510, 260);
-    public static readonly Vector2 BankAnchor = new(0.5f, 650f / 1080), BankAt = new(440, Vorlek.Nikko.Drag.BankY);
-    public const float BankWidth = 700, ChipHeight = 96, SentenceHeight = 84;
+    // The gaps' card lies on the sheet, whose arrow (the check) stands beside its corner, so the right half
+    // stays free for the narrator's bubble. Sentences stand far enough apart that a word laid on one gap never
+    // touches the next one; the bank is on the card under them.
+    public static readonly Vector2 ClozeSize = SheetSize, ClozeAt = new(Paper.ShownX, 0);
+    public static readonly Vector2 BankAnchor = new(0.5f, 440f / 1080), BankAt = new(Paper.ShownX, Vorlek.Nikko.Drag.BankY);
+    public const float BankWidth = 820, ChipHeight = 96, SentenceHeight = 84;
     public static readonly Vector2 BlockSize = new(1000, 600);
     /// <summary>Anchor of the question block: right of the sheet aside, left of the skip button, above the narrator.</summary>
     public static readonly Vector2 BlockAnchor = new(1230f / 1920, 690f / 1080);
@@ -78,12 +80,15 @@ public static partial class NikkoScene
         var node = panels.Full("Drag");
         var drag = node.Add<Drag>();
         Arrow(node, sheet, true);    // the sheet's arrow checks the gaps
+        BubbleBesideSheet(node);
         drag.Empty = Kit.Load(Style.Field);
         drag.Filled = Kit.Load(Style.Panel);
 
         var card = node.Shape("Cloze", Style.PanelFrame, Color.White).Size(ClozeSize).At(ClozeAt);
-        var column = card.Node.Group("Column").Fill(Style.Padding, Style.Gap, Style.Padding, Style.Gap);
+        var column = card.Node.Group("Column").Fill(Style.Padding + 8, Style.Padding, Style.Padding + 8, Style.Padding);
         column.Column(Style.GapSmall);
+        column.Text("Title", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).Fit(Style.BodySize, Style.HeadingSize).Tall(100)
+            .Node.Add<AutoTeskX>().TeskFile = "dragtext";
         var sentences = new TextLabel[4];
         var slots = new UiRect[4];
         var gaps = new TextLabel[4];
@@ -92,7 +97,7 @@ public static partial class NikkoScene
             sentences[i] = column.Text("Sentence" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(1f).Tall(SentenceHeight);
             var auto = sentences[i].Node.Add<AutoTeskX>();
             auto.TeskFile = "dragtext";
-            auto.Position = i;
+            auto.Position = i + 1;
         }
         // The gaps lie over the blanks of the sentences, above the column so that its layout leaves them alone.
         for (int i = 0; i < slots.Length; i++)

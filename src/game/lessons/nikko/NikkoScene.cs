@@ -29,7 +29,8 @@ public static partial class NikkoScene
     public const int Paragraphs = 4;
     /// <summary>The sheet's right edge while it is read (canvas units from the left).</summary>
     public const float SheetRight = Style.ReferenceWidth / 2 + Paper.ShownX + 450;
-    public static readonly Vector2 SheetBubble = new(Style.ReferenceWidth - Style.Margin - 60, 560);
+    /// <summary>Lower right corner of the bubble beside the sheet: over the narrator, above the lying tablet.</summary>
+    public static readonly Vector2 SheetBubble = new(Style.ReferenceWidth - Style.Margin - 60, 700);
     // The tablet lies at the right; from its anchor on the right edge it opens at −575, above the narrator.
     public static readonly Vector2 TabletSize = new(660, 620);
     public static readonly Vector2 TabletAnchor = new(1, 724f / 1080);
@@ -94,7 +95,7 @@ public static partial class NikkoScene
     // ---- the sheet ----
 
     /// <summary>While the panel runs, the narrator's bubble stands right of the sheet, above the narrator.</summary>
-    static void BubbleBesideSheet(Node panel)
+    internal static void BubbleBesideSheet(Node panel)
     {
         var spot = panel.Add<KeepBubbleAt>();
         spot.Corner = SheetBubble;
@@ -120,9 +121,9 @@ public static partial class NikkoScene
             return t.Node.Add<Button>();
         }).ToArray();
         page.Node.Add<WordTargets>().Sheet = sheet;
-        // The next arrow stands on the sheet's lower right corner.
+        // The next arrow stands beside the sheet's lower right corner (a card laid on the sheet leaves it free).
         sheet.Next = page.Node.RoundButton("Next", Style.ArrowNext, Style.ButtonNext, Style.White, Style.RoundButtonSize)
-            .Place(Anchor.BottomRight, new Vector2(Style.Gap, -Style.Gap));
+            .Place(Anchor.BottomRight, new Vector2(Style.RoundButtonSize + Style.GapSmall, 0));
         return sheet;
     }
 
