@@ -148,8 +148,9 @@ public class NikkoPanelTests
         f.Start(("tabletdialog", "Escribe la palabra.|Toca la lupa."));
         Assert.Same(panel.Node, t.Node.Parent);
         Assert.True(f.Learner.IsReachable(t.Node), "the tilted tablet is hit where it is drawn");
-        // A tap on its small screen opens it too: the field drawn there takes nothing while the tablet lies.
-        f.Learner.PressAt(Learner.CentreOf(t.SearchField!.Node));
+        // A tap on its small screen opens it too: its field and button come only with the opening.
+        Assert.False(t.SearchField!.Node.ActiveInHierarchy || t.SearchButton!.Node.ActiveInHierarchy);
+        f.Learner.PressAt(Learner.CentreOf(t.SearchField.Node));
         Assert.False(t.SearchField.IsFocused);
         Assert.True(f.Learner.WaitUntil(() => t.Transform.LocalScale.X >= 0.999f, 2));
         f.Host.Step(2);

@@ -59,8 +59,8 @@ public class Tablet : UIEntity, IResizeable
             _button.Enabled = false;
         }
         SearchButton?.Clicked.Add(ShowData);
-        // The screen's own controls wait until the tablet is open: a tap on the small lying tablet opens it
-        // instead of landing on the field drawn over it.
+        // The lying tablet's screen is blank: its field and button come with the opening, so a tap on the small
+        // tablet opens it instead of landing on the field.
         Screen(false);
     }
 
@@ -83,10 +83,10 @@ public class Tablet : UIEntity, IResizeable
             }));
     }
 
-    void Screen(bool usable)
+    void Screen(bool on)
     {
-        if (SearchField != null) SearchField.Enabled = usable;
-        if (SearchButton != null) SearchButton.Enabled = usable;
+        SearchField?.Node.SetActive(on);
+        SearchButton?.Node.SetActive(on);
     }
 
     protected override void OnFrame()
