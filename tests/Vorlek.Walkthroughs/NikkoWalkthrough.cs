@@ -175,6 +175,7 @@ public sealed class NikkoWalkthrough
         _learner.Press(_sheet.Next.Node);
         Assert.Same(AudioManager.instance.Ok, _heard[^1]);
         Narrator("3", 3);
+        Assert.False(_sheet.Next.Node.ActiveInHierarchy, "the arrow went with the word gaps");
     }
 
     void Put(Vorlek.Nikko.Drag drag, string word, int gap)

@@ -77,7 +77,7 @@ public sealed class KeepBubbleAt : Behaviour
     }
 }
 
-/// <summary>Shows or hides the sheet's next button when its panel comes: an arrow is on screen only while
+/// <summary>Shows or hides the sheet's next button while its panel runs: an arrow is on screen only while
 /// pressing it does something.</summary>
 public sealed class SheetButton : Behaviour
 {
@@ -85,6 +85,12 @@ public sealed class SheetButton : Behaviour
     public bool Shown;
 
     protected override void OnEnabled() => Sheet?.Next?.Node.SetActive(Shown);
+
+    // Shown for this panel only: it goes with the panel.
+    protected override void OnDisabled()
+    {
+        if (Shown) Sheet?.Next?.Node.SetActive(false);
+    }
 }
 
 /// <summary>The narrator speaks a dialog each time its panel comes (the reading's instructions are said while
