@@ -75,15 +75,16 @@ public class BubbleWalkTests
         {
             host.Step();
             var bubble = Talk.Instance.CurrentSpeechBubble;
-            if (bubble.Exists())
+            if (bubble.Exists() && bubble != checkedBubble && BubbleClearance.Settled)
+            {
+                foreach (var p in BubbleClearance.Covered(host.Engine)) problems.Add($"{scene} at {width}×{height}, panel {lesson.CurrentPanel}: {p}");
+                checkedBubble = bubble;
+                if (lesson.Speaking) lesson.Skip();
+            }
+            // A bubble that is part of a panel (a definition to find) stays up while the panel waits.
+            if (lesson.Speaking)
             {
                 quiet = 0;
-                if (bubble != checkedBubble && BubbleClearance.Settled)
-                {
-                    foreach (var p in BubbleClearance.Covered(host.Engine)) problems.Add($"{scene} at {width}×{height}, panel {lesson.CurrentPanel}: {p}");
-                    checkedBubble = bubble;
-                    lesson.Skip();
-                }
                 continue;
             }
             quiet += Dt;

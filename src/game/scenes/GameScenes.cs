@@ -14,6 +14,7 @@ public static class GameScenes
         scenes.Register("showcase", ShowcaseScene.Build);
         scenes.Register("world", Vorlek.Platform.World3D.WorldDemo.Build);
         scenes.Register(Abril.AbrilScene.Name, Abril.AbrilScene.Build);
+        scenes.Register(Nikko.NikkoScene.Name, Nikko.NikkoScene.Build);
         scenes.Register(Atuq.AtuqScene.Name, Atuq.AtuqScene.Build);
         scenes.Register(Yanakuq.YanakuqScene.Name, Yanakuq.YanakuqScene.Build);
         scenes.Register(Elian.ElianScene.Name, Elian.ElianScene.Build);

@@ -179,6 +179,16 @@ public static class TransformTweens
     public static Tween TweenLocalRotation(this Transform t, Vector3 euler, float duration) =>
         Tween.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration).SetTarget(t.Node);
 
+    /// <summary>Turns the local rotation to <paramref name="euler"/> (degrees) the short way round: the turn
+    /// between the two orientations that is never more than 180°, whatever angles either was written with.</summary>
+    public static Tween TweenLocalRotationShortest(this Transform t, Vector3 euler, float duration)
+    {
+        var from = Quaternion.Identity;
+        var to = Transform.FromEuler(euler);
+        return Engine.Current.Tweens.Add(new Tween(duration, () => from = t.LocalRotation,
+            p => t.LocalRotation = Quaternion.Slerp(from, to, p))).SetTarget(t.Node);
+    }
+
     public static Tween TweenAnchoredPosition(this UiRect r, Vector2 to, float duration) =>
         Tween.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, to, duration).SetTarget(r.Node);
 

@@ -138,13 +138,27 @@ public sealed class UiRect : Transform
         return RectF.Bounding(c);
     }
 
-    /// <summary>Whether a world point lies inside the (possibly rotated) rectangle.</summary>
+    /// <summary>Whether a world point lies inside the (possibly rotated) rectangle as it is drawn: the screen
+    /// looks straight down z, so a rectangle tilted about x or y is hit where its foreshortened picture is.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {
-        if (!Matrix4x4.Invert(WorldMatrix, out var inv)) return false;
-        var p = Vector3.Transform(new Vector3(world, 0), inv);
+        if (!TryLocalPointUnder(world, out var p)) return false;
         var r = LocalRect;
         return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+    }
+
+    /// <summary>The point of the rectangle's own plane (local units) that is drawn at a world point; false when the
+    /// plane is seen edge-on. Drawing drops z, so this solves the x and y rows of the world matrix for z = 0.</summary>
+    public bool TryLocalPointUnder(Vector2 world, out Vector2 local)
+    {
+        var m = WorldMatrix;
+        float det = m.M11 * m.M22 - m.M21 * m.M12;
+        // Edge-on (or nearly): the drawn area is a line, whatever the rectangle's size.
+        float axes = MathF.Sqrt((m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13) * (m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23));
+        if (MathF.Abs(det) <= 1e-5f * axes) { local = default; return false; }
+        float x = world.X - m.M41, y = world.Y - m.M42;
+        local = new Vector2((x * m.M22 - y * m.M21) / det, (y * m.M11 - x * m.M12) / det);
+        return true;
     }
 
     internal override void CopyFrom(Transform source)

@@ -84,4 +84,34 @@ public class TweenTests
         host.Step(3);
         Assert.Equal(new[] { "a", "b", "a", "b", "b" }, log); // the first ends after two frames
     }
+    [Theory]
+    [InlineData(-60f, 0f, -60f)]
+    [InlineData(300f, 0f, 300f)]     // the same tilt written the long way
+    [InlineData(0f, 0f, 350f)]
+    public void TheShortestRotationTurnsBackTheShortWayAndEndsUpright(float x, float y, float z)
+    {
+        var host = new HeadlessHost { FrameTime = 0.05f };
+        var t = new Node("tablet", ui: true).Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        float start = AngleTo(t.LocalRotation, Quaternion.Identity);
+        bool done = false;
+        t.TweenLocalRotationShortest(Vector3.Zero, 0.5f).SetEase(Ease.OutFlash).OnComplete(() => done = true);
+        float last = start;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            float now = AngleTo(t.LocalRotation, Quaternion.Identity);
+            Assert.True(now <= last + 1e-3f, $"the turn never goes the long way round ({last} → {now})");
+            last = now;
+        }
+        Assert.True(start <= 180f);
+        Assert.True(done);
+        Assert.True(AngleTo(t.LocalRotation, Quaternion.Identity) < 0.01f);
+    }
+
+    static float AngleTo(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
+        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+    }
 }

@@ -54,6 +54,40 @@ public class PointerTests
     }
 
     [Fact]
+    public void ARectangleTiltedAboutXOrYIsHitWhereItsForeshortenedPictureIsDrawn()
+    {
+        // 400 × 200 centred on (800, 500); tilted 60° about x it is drawn half as high (100), about y half as wide.
+        var card = _f.Box("card", 0, 0, 400, 200);
+        var r = card.Rect!;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = new Vector2(800, 500);
+        r.LocalEulerAngles = new Vector3(-60, 0, 0);
+        _f.Host.Step();
+        var drawn = _f.Drawn.Quads.Single(q => q.Color == card.Color);
+        Assert.Equal(450, MathF.Min(drawn.P0.Y, drawn.P1.Y), 2);
+        Assert.Equal(550, MathF.Max(drawn.P0.Y, drawn.P1.Y), 2);
+        Assert.Equal(card, _f.Ui.Raycast(new Vector2(800, 545)));
+        Assert.Equal(card, _f.Ui.Raycast(new Vector2(995, 455)));
+        Assert.Null(_f.Ui.Raycast(new Vector2(800, 580)));    // inside the untilted card, outside the drawn one
+
+        r.LocalEulerAngles = new Vector3(0, 60, 0);
+        Assert.Equal(card, _f.Ui.Raycast(new Vector2(895, 590)));
+        Assert.Null(_f.Ui.Raycast(new Vector2(950, 500)));
+
+        // Turned about x, then about z as well: still hit inside its drawn shape only.
+        r.LocalEulerAngles = new Vector3(-60, 0, -60);
+        var centre = new Vector2(800, 500);
+        Assert.Equal(card, _f.Ui.Raycast(centre));
+        var along = Vector3.Transform(new Vector3(190, 0, 0), r.WorldMatrix);
+        Assert.Equal(card, _f.Ui.Raycast(new Vector2(along.X, along.Y)));
+        var across = Vector3.Transform(new Vector3(0, 110, 0), r.WorldMatrix);
+        Assert.Null(_f.Ui.Raycast(new Vector2(across.X, across.Y)));
+
+        r.LocalEulerAngles = new Vector3(90, 0, 0);   // seen edge-on: nothing to hit
+        Assert.Null(_f.Ui.Raycast(centre));
+    }
+
+    [Fact]
     public void EventsGoToTheNearestHandlerAtOrAboveTheHit()
     {
         var panel = _f.Box("panel", 0, 0, 500, 500);

@@ -12,14 +12,16 @@ public sealed class MenuFixture
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
 
+    // gameScenes: every scene of the game; without it only the menu and moreScenes.
     public MenuFixture(Settings? settings = null, CredentialStore? credentials = null, Action<SceneManager>? moreScenes = null,
-        bool online = true)
+        bool online = true, bool gameScenes = true)
     {
         Host = new HeadlessHost();
         if (settings != null) Engine.Settings = settings;
         if (credentials != null) Engine.Credentials = credentials;
         Engine.Reachability = new FixedReachability(online);
-        GameScenes.Register(Engine.Scenes);
+        if (gameScenes) GameScenes.Register(Engine.Scenes);
+        else Engine.Scenes.Register(0, MenuScene.Name, MenuScene.Build);
         moreScenes?.Invoke(Engine.Scenes);
     }
 

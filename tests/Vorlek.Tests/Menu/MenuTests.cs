@@ -41,7 +41,8 @@ public class MenuTests
     [Fact]
     public void LessonsInTheGameOpenAndTheOthersSayComingSoon()
     {
-        var menu = new MenuFixture(moreScenes: s => s.Register("Abril", k => _ = new Node("Kitchen"))).Open();
+        // Every lesson of the units page is in the game now: a game with the menu and Abril only has lessons to come.
+        var menu = new MenuFixture(gameScenes: false, moreScenes: s => s.Register("Abril", k => _ = new Node("Kitchen"))).Open();
         menu.Get<Menu>("").ShowUnits();
         menu.Host.Step();
         var buttons = menu.Node("Units").GetAllInChildren<Button>().Select(b => b.Node.Name).ToArray();
