@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
+using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests.Framework;
 
@@ -25,6 +26,8 @@ public sealed class WillakuqHarness
     {
         Learner = new Learner(Host);
         var engine = Host.Engine;
+        // Read on the main thread: the countdown voices arrive at a known frame, however busy the machine.
+        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
         engine.Audio.Microphone = microphone;
         engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
         engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
