@@ -1,9 +1,8 @@
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
-using Vorlek.Tests;
 
-namespace Vorlek.Walkthroughs;
+namespace Vorlek.Tests;
 
 /// <summary>What the narrator's bubble may cover: nothing a child reads or touches on the panels shown.</summary>
 public static class NarratorBubble
