@@ -1,0 +1,68 @@
+using System.Numerics;
+using Vorlek.Platform;
+using Vorlek.Platform.Audio;
+using Vorlek.Platform.Services;
+
+namespace Vorlek.Tests;
+
+/// <summary>
+/// One headless run of a lesson, set up as the game opens it: scene 0 an empty menu to return to, scene 1 the
+/// lesson, a learner at the host's pointer and keys, and every clip the sound desk starts, in order. The
+/// walkthroughs and the panel fixtures all start from here.
+/// </summary>
+public class LessonRun
+{
+    public const string MenuName = "Menu";
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public Learner Learner { get; }
+    /// <summary>Every clip started, in order.</summary>
+    public List<AudioClip> Heard { get; } = new();
+
+    /// <summary>The game's own content, as the app reads it.</summary>
+    public static string GameContent => ContentRoot.DefaultRoot;
+
+    /// <param name="scene">The lesson scene's name.</param>
+    /// <param name="build">Builds the lesson scene (an empty one for a fixture that lays out its own screen).</param>
+    /// <param name="content">The content root the lesson reads, read inline (null: none; the test puts the lesson's files in).</param>
+    /// <param name="screen">The screen's size (null: the host's).</param>
+    public LessonRun(string scene, SceneBuilder build, string? content = null, Vector2? screen = null)
+    {
+        Host = new HeadlessHost(screen: screen);
+        var engine = Host.Engine;
+        if (content != null) engine.Content = new ContentRoot(content, engine.MainThread, engine.Log, ContentReads.Inline);
+        engine.Scenes.Register(0, MenuName, s => _ = new Node(MenuName));
+        engine.Scenes.Register(1, scene, build);
+        engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
+        Learner = new Learner(Host);
+    }
+
+    /// <summary>Opens the lesson's scene, as the menu does.</summary>
+    public void Load() => Engine.Scenes.LoadNow(1);
+
+    public int Count(AudioClip? clip) => Heard.Count(c => c == clip);
+    public int Oks => Count(AudioManager.instance!.Ok);
+    public int Kks => Count(AudioManager.instance!.Kk);
+    public int Clicks => Count(AudioManager.instance!.Click);
+
+    /// <summary>The narrator's bubble while it is up.</summary>
+    public static SpeechBubble? Bubble => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble : null;
+
+    /// <summary>What the narrator's bubble says now (null: no bubble).</summary>
+    public static string? BubbleText => Bubble?.TextField?.Text;
+
+    public string[] Errors => ErrorsOf(Host);
+
+    public static string[] ErrorsOf(HeadlessHost host) =>
+        host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+
+    /// <summary>The run has gone back to the menu within <paramref name="seconds"/>, and nothing logged an error on
+    /// the way (<paramref name="what"/> names what returns for the message: "the lesson", "the game").</summary>
+    public void EndsAtTheMenu(string what = "the lesson", float seconds = 5)
+    {
+        Assert.True(Learner.WaitUntil(() => Game.Scenes.Active?.Name == MenuName, seconds), $"{what} did not return to the menu");
+        var errors = Errors;
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
+}
