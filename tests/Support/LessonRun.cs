@@ -24,33 +24,45 @@ public class LessonRun
     public static string GameContent => ContentRoot.DefaultRoot;
 
     /// <param name="scene">The lesson scene's name.</param>
-    /// <param name="build">Builds the lesson scene (an empty one for a fixture that lays out its own screen).</param>
-    /// <param name="content">The content root the lesson reads, read inline (null: none; the test puts the lesson's files in).</param>
+    /// <param name="build">Builds the lesson scene (null: <see cref="BuildScene"/>).</param>
+    /// <param name="content">The content root the lesson reads (null: none; the test puts the lesson's files in).</param>
     /// <param name="screen">The screen's size (null: the host's).</param>
-    public LessonRun(string scene, SceneBuilder build, string? content = null, Vector2? screen = null)
+    public LessonRun(string scene, SceneBuilder? build = null, string? content = null, Vector2? screen = null)
     {
         Host = new HeadlessHost(screen: screen);
         var engine = Host.Engine;
-        if (content != null) engine.Content = new ContentRoot(content, engine.MainThread, engine.Log, ContentReads.Inline);
+        if (content != null) UseContent(content);
         engine.Scenes.Register(0, MenuName, s => _ = new Node(MenuName));
-        engine.Scenes.Register(1, scene, build);
+        engine.Scenes.Register(1, scene, build ?? BuildScene);
         engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
         Learner = new Learner(Host);
     }
 
+    /// <summary>Builds the lesson scene when it is loaded, for a run made without a builder.</summary>
+    protected virtual void BuildScene(Scene scene) { }
+
+    /// <summary>The lesson reads its files from <paramref name="root"/>, inline (as the game does, without the waits).</summary>
+    public void UseContent(string root) => Engine.Content = new ContentRoot(root, Engine.MainThread, Engine.Log, ContentReads.Inline);
+
     /// <summary>Opens the lesson's scene, as the menu does.</summary>
     public void Load() => Engine.Scenes.LoadNow(1);
+
+    /// <summary>Opens the lesson's scene and waits for the lesson to load; its controller.</summary>
+    /// <param name="seconds">How long loading may take.</param>
+    /// <param name="what">What loads, for the message ("the lesson", "the game").</param>
+    public T Open<T>(float seconds = 30, string what = "the lesson") where T : Activity
+    {
+        Load();
+        Host.Step();
+        var lesson = Game.Scenes.FindFirst<T>()!;
+        Assert.True(Learner.WaitUntil(() => lesson.LoadingScreen == null, seconds), $"{what} did not finish loading");
+        return lesson;
+    }
 
     public int Count(AudioClip? clip) => Heard.Count(c => c == clip);
     public int Oks => Count(AudioManager.instance!.Ok);
     public int Kks => Count(AudioManager.instance!.Kk);
     public int Clicks => Count(AudioManager.instance!.Click);
-
-    /// <summary>The narrator's bubble while it is up.</summary>
-    public static SpeechBubble? Bubble => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble : null;
-
-    /// <summary>What the narrator's bubble says now (null: no bubble).</summary>
-    public static string? BubbleText => Bubble?.TextField?.Text;
 
     public string[] Errors => ErrorsOf(Host);
 

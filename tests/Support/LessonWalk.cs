@@ -44,11 +44,8 @@ public abstract class LessonWalk<TLesson> where TLesson : Activity
     /// <param name="what">What loads, for the message.</param>
     protected void Open(string what = "the lesson")
     {
-        _run.Load();
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<TLesson>()!;
+        _lesson = _run.Open<TLesson>(what: what);
         _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), $"{what} did not finish loading");
     }
 
     /// <summary>The lesson has gone back to the menu with no error logged.</summary>
@@ -82,7 +79,7 @@ public abstract class LessonWalk<TLesson> where TLesson : Activity
     /// pass; a walkthrough that checks the bubble at every sentence does it here.</summary>
     protected virtual void WhileSaid(string sentence) => _host.Step(3);
 
-    protected static string? BubbleText => LessonRun.BubbleText;
+    protected static string? BubbleText => NarratorBubble.Text;
 
     /// <summary>The slices of one of the lesson's files (it must have some).</summary>
     protected string[] SlicesOf(string code)

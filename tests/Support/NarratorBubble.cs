@@ -10,6 +10,12 @@ namespace Vorlek.Tests;
 /// </summary>
 public static class NarratorBubble
 {
+    /// <summary>The narrator's bubble while it is up.</summary>
+    public static SpeechBubble? Current => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble : null;
+
+    /// <summary>What the narrator's bubble says now (null: no bubble).</summary>
+    public static string? Text => Current?.TextField?.Text;
+
     /// <summary>Once the bubble has popped up and stands still, it covers no text drawn anywhere on the screen,
     /// nothing that answers a touch and nothing marked to keep clear (<see cref="BubbleClearance"/>).</summary>
     public static void CoversNothingOnTheScreen(Learner learner, string sentence)
