@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
 
@@ -46,7 +45,7 @@ public static class NarratorBubble
         var area = bubble.Node.Rect.WorldBounds;
         foreach (var panel in lesson.Panels.Where(p => p.Node.ActiveInHierarchy))
         {
-            var shown = panel.Node.GetAllInChildren<TextLabel>().Where(t => t.Text.Length > 0).Select(t => (t.Node, Ink(t)))
+            var shown = panel.Node.GetAllInChildren<TextLabel>().Where(t => t.Text.Length > 0).Select(t => (t.Node, t.ScreenInkBounds()))
                 .Concat(panel.Node.GetAllInChildren<Selectable>().Where(s => disabledToo || s.Interactable).Select(s => (s.Node, s.Node.Rect?.WorldBounds)))
                 .Concat(panel.Node.GetAllInChildren<DragItem>().Select(d => (d.Node, d.Node.Rect?.WorldBounds)))
                 .Concat(panel.Node.GetAllInChildren<StickerSource>().Select(s => (s.Node, s.Node.Rect?.WorldBounds)));
@@ -82,29 +81,5 @@ public static class NarratorBubble
         var b = bubble.Node.Rect!.WorldBounds;
         var e = element.Rect!.WorldBounds;
         Assert.False(b.Overlaps(e), $"the bubble {b} covers {element.Path} {e}");
-    }
-
-    /// <summary>The screen rectangle of a text's drawn letters (its rectangle may be much wider).</summary>
-    static RectF? Ink(TextLabel t)
-    {
-        if (t.Rect == null) return null;
-        var layout = t.Layout();
-        if (layout.Glyphs.Count == 0) return null;
-        var r = t.Rect.LocalRect;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var g in layout.Glyphs)
-        {
-            if (g.Width <= 0 || g.Height <= 0) continue;
-            float gx = r.XMin + g.X, gy = r.YMax - g.Y;
-            x0 = MathF.Min(x0, gx); x1 = MathF.Max(x1, gx + g.Width);
-            y0 = MathF.Min(y0, gy - g.Height); y1 = MathF.Max(y1, gy);
-        }
-        if (x1 <= x0) return null;
-        Span<Vector3> corners = stackalloc Vector3[]
-        {
-            t.Rect.TransformPoint(new(x0, y0, 0)), t.Rect.TransformPoint(new(x0, y1, 0)),
-            t.Rect.TransformPoint(new(x1, y1, 0)), t.Rect.TransformPoint(new(x1, y0, 0)),
-        };
-        return RectF.Bounding(corners);
     }
 }
