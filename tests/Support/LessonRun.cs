@@ -59,6 +59,19 @@ public class LessonRun
         return lesson;
     }
 
+    /// <summary>Skips each sentence of the narrator with its button until the condition holds; false if it did not
+    /// within <paramref name="seconds"/>.</summary>
+    public bool SkipUntil(Func<bool> condition, float seconds = 30)
+    {
+        var skip = Learner.Find("Skip")!;
+        return Learner.WaitUntil(() =>
+        {
+            if (condition()) return true;
+            if (NarratorBubble.Text != null && skip.ActiveInHierarchy) Learner.Press(skip);
+            return false;
+        }, seconds);
+    }
+
     public int Count(AudioClip? clip) => Heard.Count(c => c == clip);
     public int Oks => Count(AudioManager.instance!.Ok);
     public int Kks => Count(AudioManager.instance!.Kk);

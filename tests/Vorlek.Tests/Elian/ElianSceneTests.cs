@@ -40,12 +40,7 @@ public class ElianSceneTests
         Assert.DoesNotContain(AudioManager.instance!.Kk, heard.Skip(mark));
         Assert.True(order.Node.ActiveInHierarchy);
 
-        var skip = learner.Find("Skip")!;
-        Assert.True(learner.WaitUntil(() =>
-        {
-            if (Talk.Instance.CurrentSpeechBubble != null) learner.Press(skip);
-            return OrderDrag.CanMove;
-        }, 30), "the parts did not come loose after the introduction");
+        Assert.True(run.SkipUntil(() => OrderDrag.CanMove, 30), "the parts did not come loose after the introduction");
         Assert.Equal("1", first.Parent!.GetChild(0).Name);
     }
 }

@@ -53,18 +53,6 @@ public sealed class YanakuqLesson : LessonRun, IDisposable
     public bool SkipTo(int panel, float seconds = 30) =>
         SkipUntil(() => Lesson.CurrentPanel == panel && Lesson.Panels[panel].Node.ActiveInHierarchy, seconds);
 
-    /// <summary>Skips each sentence of the narrator until the condition holds.</summary>
-    public bool SkipUntil(Func<bool> condition, float seconds = 30)
-    {
-        var skip = Learner.Find("Skip")!;
-        return Learner.WaitUntil(() =>
-        {
-            if (condition()) return true;
-            if (BubbleText != null && skip.ActiveInHierarchy) Learner.Press(skip);
-            return false;
-        }, seconds);
-    }
-
     public void Dispose()
     {
         OrderDrag.CanMove = false;
