@@ -20,13 +20,14 @@ public sealed class WillakuqHarness : LessonRun
 
     /// <param name="panels">Adds the panels after the still panel 0 (so the first one built is panel 1).</param>
     /// <param name="microphone">The machine's microphone; null is a machine without one.</param>
-    public WillakuqHarness(Action<Node> panels, IMicrophone? microphone = null) : base("Willakuq")
+    public WillakuqHarness(Action<Node> panels, IMicrophone? microphone = null) : base("Willakuq", content: GameContent)
     {
         _panels = panels;
         Engine.Audio.Microphone = microphone;
         Load();
         Host.Step(2);
-        // The countdown voices load from the lesson's folder first; panel 0 shows when they are in.
+        // The countdown voices load from the lesson's folder first; panel 0 shows when they are in. They are read
+        // inline, so they are in within these frames however busy the machine (a read in the background could outlast them).
         if (!Host.StepUntil(() => Lesson.LoadingScreen == null && Lesson.Panels[0].Node.ActiveSelf, 5))
             throw new InvalidOperationException("the lesson did not finish loading");
     }
