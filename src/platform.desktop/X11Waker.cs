@@ -152,11 +152,14 @@ sealed unsafe class X11Waker : IDisposable
     }
 
     /// <summary>The top-level window whose _NET_WM_PID is this process, searched two levels below the root.</summary>
+    static nuint WindowOfThisProcess(IntPtr lib, IntPtr display) => WindowOfProcess(lib, display, Environment.ProcessId);
+
+    /// <summary>The top-level window whose _NET_WM_PID is <paramref name="pid"/>, searched two levels below the root.</summary>
     /// <remarks>The search asks about every window on the display, and another program may close one of
     /// them between the listing and the question. Xlib's default answer to that BadWindow ends the process,
     /// so while searching, errors on this connection are ignored (a vanished window is simply not ours);
     /// errors on any other connection still go to the handler that was there before.</remarks>
-    internal static nuint WindowOfThisProcess(IntPtr lib, IntPtr display)
+    internal static nuint WindowOfProcess(IntPtr lib, IntPtr display, long pid)
     {
         var setHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, delegate* unmanaged<IntPtr, IntPtr, int>>)
             NativeLibrary.GetExport(lib, "XSetErrorHandler");
@@ -165,7 +168,7 @@ sealed unsafe class X11Waker : IDisposable
         {
             _searching = display;
             _before = setHandler(&IgnoreErrorsWhileSearching);
-            try { return FindOwnWindow(lib, display); }
+            try { return FindWindowOf(lib, display, pid); }
             finally
             {
                 sync(display, 0); // every answer to the search is in before the handler goes back
@@ -183,7 +186,7 @@ sealed unsafe class X11Waker : IDisposable
     static int IgnoreErrorsWhileSearching(IntPtr display, IntPtr error) =>
         display == _searching || _before == null ? 0 : _before(display, error);
 
-    static nuint FindOwnWindow(IntPtr lib, IntPtr display)
+    static nuint FindWindowOf(IntPtr lib, IntPtr display, long pid)
     {
         var defaultRoot = (delegate* unmanaged<IntPtr, nuint>)NativeLibrary.GetExport(lib, "XDefaultRootWindow");
         var queryTree = (delegate* unmanaged<IntPtr, nuint, nuint*, nuint*, nuint**, uint*, int>)NativeLibrary.GetExport(lib, "XQueryTree");
@@ -194,7 +197,6 @@ sealed unsafe class X11Waker : IDisposable
         nuint pidAtom;
         fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = intern(display, name, 1);
         if (pidAtom == 0) return 0;
-        long pid = Environment.ProcessId;
 
         bool IsOurs(nuint w)
         {

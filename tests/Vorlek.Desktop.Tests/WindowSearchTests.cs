@@ -5,11 +5,15 @@ namespace Vorlek.Desktop.Tests;
 
 /// <summary>
 /// The window's loop finds its own window among every window on the display, while other programs (on a
-/// shared display: the other game windows of a test run) open and close theirs.
+/// shared display: the other game windows of a test run) open and close theirs. The window sought carries a
+/// process number above any the system hands out, so windows this test process opened elsewhere (the hidden
+/// raylib window of the mesh tests) are not it.
 /// </summary>
 [Collection("one window in this process")]
 public unsafe class WindowSearchTests
 {
+    const long NoSuchProcess = 0x7FFF_FFF0; // Linux hands out numbers up to 2^22
+
     [DisplayFact]
     public void The_search_outlives_windows_that_close_under_it_and_finds_the_one_of_this_process()
     {
@@ -23,19 +27,19 @@ public unsafe class WindowSearchTests
         fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = x.InternAtom(churning, name, 0); // as any window of the game names it
         try
         {
-            // No window of this process yet: every window is asked about.
+            // No window of that process yet: every window is asked about.
             WhileWindowsComeAndGo(x, churning, root, () =>
             {
-                for (int pass = 0; pass < 100; pass++) Assert.Equal((nuint)0, X11Waker.WindowOfThisProcess(lib, seeking));
+                for (int pass = 0; pass < 100; pass++) Assert.Equal((nuint)0, X11Waker.WindowOfProcess(lib, seeking, NoSuchProcess));
             });
 
             own = x.CreateSimpleWindow(churning, root, 0, 0, 8, 8, 0, 0, 0);
-            long pid = Environment.ProcessId;
+            long pid = NoSuchProcess;
             x.ChangeProperty(churning, own, pidAtom, 6 /* CARDINAL */, 32, 0 /* replace */, (byte*)&pid, 1);
             x.Sync(churning, 0);
             WhileWindowsComeAndGo(x, churning, root, () =>
             {
-                for (int pass = 0; pass < 50; pass++) Assert.Equal(own, X11Waker.WindowOfThisProcess(lib, seeking));
+                for (int pass = 0; pass < 50; pass++) Assert.Equal(own, X11Waker.WindowOfProcess(lib, seeking, NoSuchProcess));
             });
         }
         finally
