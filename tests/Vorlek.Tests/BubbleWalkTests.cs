@@ -18,7 +18,8 @@ public class BubbleWalkTests
     const float Silence = 2.5f;
 
     /// <summary>Every lesson at the screen's size. xunit runs the cases of one class one after another: the smaller
-    /// screen has a class of its own (<see cref="OnASmallerScreen"/>), so that the two sizes run side by side.</summary>
+    /// screen has a class of its own (<see cref="OnASmallerScreen"/>), so that the two sizes run side by side. Finding
+    /// the lessons opens every scene, so it is left to the run, beside the other tests, not to their discovery.</summary>
     public static TheoryData<string, int, int> LessonNames(int width, int height)
     {
         var names = new TheoryData<string, int, int>();
@@ -37,7 +38,7 @@ public class BubbleWalkTests
     public class OnASmallerScreen
     {
         [Theory]
-        [MemberData(nameof(LessonNames), 1280, 720, MemberType = typeof(BubbleWalkTests))]
+        [MemberData(nameof(LessonNames), 1280, 720, MemberType = typeof(BubbleWalkTests), DisableDiscoveryEnumeration = true)]
         public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene, int width, int height) => Check(scene, width, height);
     }
 
@@ -59,7 +60,7 @@ public class BubbleWalkTests
     }
 
     [Theory]
-    [MemberData(nameof(LessonNames), 1920, 1080)]
+    [MemberData(nameof(LessonNames), 1920, 1080, DisableDiscoveryEnumeration = true)]
     public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene, int width, int height) => Check(scene, width, height);
 
     static void Check(string scene, int width, int height)
