@@ -56,7 +56,7 @@ public class MeshWindowTests
     [InlineData("valance.obj")]
     [InlineData("arch.obj")]
     [InlineData("mouth.gltf")]
-    public void RaylibReadsEachPackagedMeshWithTheSameTrianglesAndBounds(string file)
+    public void RaylibReadsEachPackagedMeshWithTheSameTrianglesAndBounds(string file) => WindowThread.Run(() =>
     {
         var path = Path.Combine(Models, file);
         var ours = MeshFile.Read(File.ReadAllBytes(path), file, out var error);
@@ -82,5 +82,5 @@ public class MeshWindowTests
             finally { Raylib.UnloadModel(model); }
         }
         finally { Raylib.CloseWindow(); }
-    }
+    });
 }
