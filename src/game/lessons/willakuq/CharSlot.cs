@@ -63,6 +63,7 @@ public class CharSlot : Panel
     IEnumerator InformationRoutine()
     {
         _gameController?.ShowInformation(Information);
+        PointAtTitle(Talk.Instance.CurrentInformation);
         yield return Wait.Until(() => !Talk.Instance.HaveInformation);
         _gameController?.ShowDialog(Dialog, _ =>
         {
@@ -80,6 +81,16 @@ public class CharSlot : Panel
                 if (Utils.GetComponentInChild<TextLabel>(Bg.Node, "Signature") is { } signature) signature.Text = board[1];
             }
         });
+    }
+
+    /// <summary>The pop-up shows only its title until the title is touched: a hand bobs under it until then,
+    /// so a child who does not read yet knows where to touch.</summary>
+    static void PointAtTitle(Node? popup)
+    {
+        if (!popup.Exists() || Utils.GetComponentInChild<Button>(popup!, "Title") is not { } title) return;
+        var hand = popup!.Picture("TitleHand", Style.Hand, 130)
+            .Place(Anchor.Top, new Vector2(0, -Style.ButtonHeight - 4), Anchor.Top);
+        hand.Node.Add<PointingHand>().Target = title;
     }
 
     /// <summary>Builds the next word (or moves the lesson on after the last one). A word without a spinning
