@@ -102,7 +102,8 @@ public static partial class YanakuqScene
 
         // The steps at the right, each ticked when done; the ticks go when a new necklace starts.
         // As tall as the tray: two lines a step, held closer together than one step to the next.
-        var steps = node.Shape("Steps", Style.PanelFrame, Color.White).Place(Anchor.TopRight, new Vector2(-40, -40)).Size(480, 620);
+        // The bubble keeps off the whole card: its ticks are what the learner looks at after each step.
+        var steps = node.Shape("Steps", Style.PanelFrame, Color.White).Place(Anchor.TopRight, new Vector2(-40, -40)).Size(480, 620).KeepClear();
         var heading = steps.Node.Text("Heading", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).OneLine().TopBand(72, 24, Style.Padding, Style.Padding);
         var h = heading.Node.Add<AutoTeskX>();
         h.TeskFile = "instructions";
