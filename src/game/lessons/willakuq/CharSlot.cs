@@ -103,6 +103,7 @@ public class CharSlot : Panel
             CurrentWord++;
             if (CurrentWord >= Words.Count)
             {
+                if (WordPicture != null) WordPicture.Enabled = false;
                 _gameController?.HideArrow();
                 _gameController?.Next();
                 return;
@@ -110,9 +111,27 @@ public class CharSlot : Panel
             BuildWord(Words[CurrentWord].Trim().ToUpper(CultureInfo.CurrentCulture));
             if (Slots.Count > 0) break;
         }
+        ShowWordPicture();
         _gameController?.ShowArrow();
         CurrentSlot = -1;
         NextSlot();
+    }
+
+    /// <summary>A picture of each word, in the order of "words", shown left of its notes, so a child knows
+    /// which word the spinning vowels belong to (the sun for "sol", not "sal").</summary>
+    public Picture?[] WordPictures = Array.Empty<Picture?>();
+    public Image? WordPicture;
+    public const float WordPictureGap = 24f;
+
+    void ShowWordPicture()
+    {
+        if (WordPicture == null) return;
+        var picture = CurrentWord >= 0 && CurrentWord < WordPictures.Length ? WordPictures[CurrentWord] : null;
+        WordPicture.Picture = picture;
+        WordPicture.Enabled = picture != null;
+        if (_row?.Rect is { } row && WordPicture.Rect is { } r)
+            r.AnchoredPosition = new Vector2(row.AnchoredPosition.X - row.SizeDelta.X / 2 - WordPictureGap - r.SizeDelta.X / 2,
+                row.AnchoredPosition.Y);
     }
 
     void ClearRow()
