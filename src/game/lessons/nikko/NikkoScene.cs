@@ -34,7 +34,8 @@ public static partial class NikkoScene
     // The tablet lies at the right; from its anchor on the right edge it opens at −575, above the narrator.
     // Its top stays 46 under the screen's; it reaches down to just above the narrator's ears.
     public static readonly Vector2 TabletSize = new(660, 680);
-    public static readonly Vector2 TabletAnchor = new(1, 694f / 1080);
+    // Its anchor stands a little past the right edge, so the opened tablet begins right of the sheet's border.
+    public static readonly Vector2 TabletAnchor = new(1 + 50f / 1920, 694f / 1080);
     public const float TabletBody = 28;   // the dark edge around its screen
 
     public static void Build(Scene scene)
