@@ -104,6 +104,30 @@ public sealed class SyllableBubblesTests : IDisposable
     }
 
     [Fact]
+    public void TheSkyTheBubblesFloatInNeitherShakesNorTakesTheCheckMarkOfATappedBubble()
+    {
+        Open("casa,ca,sa|mesa,me,sa");
+        var sky = _learner.Find("Sky")!;
+        var view = sky.Get<WorldView>()!;
+        var place = sky.Rect!.AnchoredPosition;
+        var colour = view.Color;
+        var seen = new List<Vector2>();
+        foreach (var (syllable, right) in new[] { ("me", false), ("ca", true) })
+        {
+            Tap(BubbleOf(syllable));
+            Assert.Equal(right, HeardOk);
+            for (int i = 0; i < 20; i++)
+            {
+                seen.Add(sky.Rect.AnchoredPosition);
+                Assert.Equal(colour, view.Color);
+                Assert.Null(sky.Find("RightMark"));
+                _host.Step();
+            }
+        }
+        Assert.All(seen, p => Assert.Equal(place, p));
+    }
+
+    [Fact]
     public void ATapBeforeTheNextWordsSlotsExistCountsForNothing()
     {
         Open("casa,ca,sa|mesa,me,sa");
