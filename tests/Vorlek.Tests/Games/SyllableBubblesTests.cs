@@ -96,11 +96,24 @@ public sealed class SyllableBubblesTests : IDisposable
     {
         Open("casa,ca,sa|mesa,me,sa");
         var me = BubbleOf("me");
+        var look = me.Node.Get<Sprite2D>()!;
+        var size = look.Size;
         Tap(me);
         Assert.True(HeardKk);
         Assert.False(HeardOk);
         Assert.True(me.Node.ActiveSelf);
         Assert.Equal(new[] { "", "" }, Slots);
+        // Seen without sound too: the bubble blushes and wobbles, then looks as before.
+        Assert.True(me.Refused);
+        Assert.NotEqual(Color.White, look.Color);
+        _host.StepSeconds(MovingBubble.RefuseTime + 0.1f);
+        Assert.False(me.Refused);
+        Assert.Equal(Color.White, look.Color);
+        Assert.Equal(size, look.Size);
+
+        // A right one marks the slot it fills.
+        Tap(BubbleOf("ca"));
+        Assert.NotNull(_game.Syllables!.Children.First().Find("RightMark"));
     }
 
     [Fact]
@@ -168,6 +181,37 @@ public sealed class SyllableBubblesTests : IDisposable
         _heard.Clear();
         _game.AddSyllable(ca, "ca");
         Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void TheListShowsOnceItHasWordsAndTheClockWhileItRunsWithABarThatEmptiesAndHurriesAtTheEnd()
+    {
+        Open("casa,ca,sa|sol", play: false);
+        var look = _learner.Find("Left")!.Get<CanvasGroup>()!;
+        var clock = _learner.Find("Clock")!.Get<CanvasGroup>()!;
+        var bar = _learner.Find("TimeBar")!.Get<Image>()!;
+        var track = _learner.Find("TimeTrack")!.Rect!;
+        Assert.Equal(0, look.Alpha);   // an empty card and a clock without a time on the welcome look unfinished
+        Assert.Equal(0, clock.Alpha);
+
+        _learner.Press(_learner.Find("Play")!);
+        _host.StepSeconds(1);
+        Assert.Equal(1, look.Alpha);
+        Assert.Equal(1, clock.Alpha);
+        float Share() => bar.Rect!.Width / track.Width;
+        Assert.Equal(_game.CurrentTime / SyllableBubblesScene.TimeLimit, Share(), 2);
+        Assert.Equal(Style.Teal, bar.Color);
+
+        _game.CurrentTime = SyllablesBoardLook.HurryTime - 1;
+        _host.Step();
+        Assert.Equal(Style.Orange, bar.Color);
+        Assert.True(Share() < 0.2f);
+
+        _game.CurrentTime = 0.5f;   // time up: the clock goes, the words stay to be looked at
+        Assert.True(_learner.WaitUntil(() => _game.CurrentPanel == 2, 5));
+        _host.StepSeconds(1);
+        Assert.Equal(0, clock.Alpha);
+        Assert.Equal(1, look.Alpha);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static class SyllableBubblesScene
 
     /// <summary>Seconds the child has to build every word.</summary>
     public const int TimeLimit = 180;
+    public const float TimeBarHeight = 16;
 
     // The canvas (1920×1080, y up) in world units of 100 canvas units.
     public const float UnitsPerWorld = 100f;
@@ -67,7 +68,16 @@ public static class SyllableBubblesScene
         var clock = root.Card("Clock").Size(330, SlotSize.Y).Place(Anchor.TopRight, new Vector2(-Style.Margin, -Style.Margin));
         clock.Node.Picture("Stopwatch", "Pictures/stopwatch", 96).Place(Anchor.Left, new Vector2(Style.GapSmall, 0));
         root.Text("Timer", Style.HeadingSize, Style.Teal, TextAnchor.MiddleRight, FontStyle.Bold).OneLine()
-            .Size(200, SlotSize.Y).Place(Anchor.TopRight, new Vector2(-Style.Margin - Style.Padding + 8, -Style.Margin));
+            .Size(200, SlotSize.Y - 20).Place(Anchor.TopRight, new Vector2(-Style.Margin - Style.Padding + 8, -Style.Margin));
+        // The time left as a bar that empties, for a child who does not read the numbers yet.
+        var track = clock.Node.Shape("TimeTrack", Style.Panel, Style.Cream).Slices(0.25f).BottomBand(TimeBarHeight, 20, 124, 28);
+        var bar = track.Node.Shape("TimeBar", Style.Panel, Style.Teal).Slices(0.25f).Place(Anchor.Left, Vector2.Zero);
+        var clockShow = root.Add<SyllablesBoardLook>();
+        clockShow.Game = game;
+        clockShow.List = left.Node.Add<CanvasGroup>();
+        clockShow.ClockCard = clock.Node.Add<CanvasGroup>();
+        clockShow.Bar = bar;
+        clockShow.TimeLimit = TimeLimit;
 
         var panels = root.Full("Panels");
         BuildIntroduction(panels);
