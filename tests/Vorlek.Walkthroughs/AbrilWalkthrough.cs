@@ -2,8 +2,6 @@ using System.Numerics;
 using Vorlek.Abril;
 using Vorlek.Chat;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests;
 
@@ -14,32 +12,14 @@ namespace Vorlek.Walkthroughs;
 /// and the keyboard only, wrong answers first where the lesson answers them, then right ones, skipping the
 /// narrator with its button. At each step it checks what the child sees and hears.
 /// </summary>
-public sealed class AbrilWalkthrough
+public sealed class AbrilWalkthrough : LessonWalk<Vorlek.Abril.Abril>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Abril.Abril _lesson = null!;
-    Node _skip = null!;
-
-    public AbrilWalkthrough()
-    {
-        var engine = _host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, AbrilScene.Name, AbrilScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host) { DragSteps = 12 };
-    }
+    public AbrilWalkthrough() : base(AbrilScene.Name, AbrilScene.Build, dragSteps: 12) { }
 
     [Fact]
     public void TheWholeLessonFromTheMessageToGrandmotherAtTheDoor()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Abril.Abril>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         Message();
         Delivery();
@@ -50,9 +30,7 @@ public sealed class AbrilWalkthrough
         Recipe();
         Call();
 
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
     }
 
     // ---- panel 0: grandmother's message ----
@@ -175,18 +153,7 @@ public sealed class AbrilWalkthrough
         Narrator("orderdialog", 3);
         Assert.False(steps.Complete());
 
-        for (int slot = 0; slot < 5; slot++)
-        {
-            var step = steps.Node.Children.First(c => c.Name == slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var goal = Learner.CentreOf(steps.Node.GetChild(slot));
-            var from = Learner.CentreOf(step);
-            if (Vector2.Distance(goal, from) < 1) continue;
-            _learner.Hold(step);
-            // Small moves, so the step passes close enough to each neighbour to trade places with it.
-            _learner.MoveTo(goal, (int)MathF.Ceiling(Vector2.Distance(goal, from) / 6));
-            _learner.Release();
-            Assert.Equal(slot, step.SiblingIndex);
-        }
+        PutInOrder(steps.Node, 5);
         Assert.True(steps.Complete());
         Assert.Equal(SlicesOf("procedure"), steps.Node.Children.Select(c => StepText(c)));
 
@@ -336,45 +303,10 @@ public sealed class AbrilWalkthrough
 
     // ---- the learner's habits ----
 
-    T Panel<T>() where T : Panel
-    {
-        var panel = _lesson.Panels.OfType<T>().Single();
-        Assert.True(_learner.WaitUntil(() => panel.Node.ActiveInHierarchy, 10), $"{typeof(T).Name} was not shown");
-        Assert.Same(panel, _lesson.GetCurrentPanel());
-        return panel;
-    }
+    T Panel<T>() where T : Panel => Shown(_lesson.Panels.OfType<T>().Single(), typeof(T).Name);
 
-    /// <summary>Waits for each sentence of a narrator dialog, checks its text and voice, and skips it.</summary>
-    void Narrator(string code, int count, int from = 0)
-    {
-        var sentences = SlicesOf(code);
-        for (int i = from; i < from + count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            if (_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice)) Assert.Same(voice, _heard[^1]);
-            // What the child is told to read or touch stays in view while the sentence is said.
-            Assert.True(_learner.WaitUntil(() => BubbleClearance.Settled, 2), $"the bubble of {code}/{i} did not pop up");
-            var covered = BubbleClearance.Covered(_host.Engine);
-            Assert.True(covered.Count == 0, string.Join("\n", covered));
-            _learner.Press(_skip);
-        }
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
-    }
-
-    void WaitPressable(Button button) =>
-        Assert.True(_learner.WaitUntil(() => button.Interactable && button.Node.ActiveInHierarchy && button.Transform.LocalScale.X > 0.99f, 3),
-            $"{button.Node.Path} did not become pressable");
+    // What the child is told to read or touch stays in view while the sentence is said.
+    protected override void WhileSaid(string sentence) => NarratorBubble.CoversNothingOnTheScreen(_learner, sentence);
 
     /// <summary>Presses next for <paramref name="count"/> bubbles, checking each new one shows its script line.</summary>
     void ReadBubbles(DialogManager chat, Button next, int count)
@@ -398,16 +330,5 @@ public sealed class AbrilWalkthrough
             _learner.Press(next.Node);
             _learner.Wait(0.6f);
         }
-    }
-
-    static string TextOf(DialogBase bubble) =>
-        bubble.Node.GetAllInChildren<TextLabel>().Where(t => !string.IsNullOrEmpty(t.Text)).Select(t => t.Text).FirstOrDefault() ?? "";
-
-    void Answer(DialogBase bubble, string answer, bool right)
-    {
-        var button = bubble.Node.GetAllInChildren<Button>().First(b => b.Node.GetInChildren<TextLabel>()!.Text == answer);
-        _learner.Press(button.Node);
-        Assert.Same(right ? AudioManager.instance!.Ok : AudioManager.instance!.Kk, _heard[^1]);
-        _learner.Wait(0.7f);
     }
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 using Vorlek.Atuq;
 using Vorlek.Chat;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests;
 
@@ -15,32 +13,14 @@ namespace Vorlek.Walkthroughs;
 /// its button. At each step it checks what the child sees and hears, and that the narrator's bubble
 /// covers nothing of the panel the child reads or touches.
 /// </summary>
-public sealed class AtuqWalkthrough
+public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Atuq.Atuq _lesson = null!;
-    Node _skip = null!;
-
-    public AtuqWalkthrough()
-    {
-        var engine = _host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, AtuqScene.Name, AtuqScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host) { DragSteps = 12 };
-    }
+    public AtuqWalkthrough() : base(AtuqScene.Name, AtuqScene.Build, dragSteps: 12) { }
 
     [Fact]
     public void TheWholeLessonFromTheFoxOnTheHillToTheStickerStory()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Atuq.Atuq>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         StoryPage(0, "story1", "story1dialog", 2);
         Narrator("0", 2);
@@ -67,9 +47,7 @@ public sealed class AtuqWalkthrough
         Stickers();
         Narrator("11", 2);
 
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
     }
 
     // ---- panels 0, 3, 5: the story ----
@@ -380,17 +358,6 @@ public sealed class AtuqWalkthrough
         _learner.Press(next.Node);                              // past the last bubble: the call ends
     }
 
-    void Answer(DialogBase bubble, string answer, bool right)
-    {
-        var button = bubble.Node.GetAllInChildren<Button>().First(b => b.Node.GetInChildren<TextLabel>()!.Text == answer);
-        _learner.Press(button.Node);
-        Assert.Same(right ? AudioManager.instance!.Ok : AudioManager.instance!.Kk, _heard[^1]);
-        _learner.Wait(0.7f);
-    }
-
-    static string TextOf(DialogBase bubble) =>
-        bubble.Node.GetAllInChildren<TextLabel>().Where(t => !string.IsNullOrEmpty(t.Text)).Select(t => t.Text).FirstOrDefault() ?? "";
-
     // ---- panel 11: the story told with stickers ----
 
     void Stickers()
@@ -433,55 +400,18 @@ public sealed class AtuqWalkthrough
 
     T Panel<T>(int index) where T : Panel
     {
-        var panel = Assert.IsAssignableFrom<T>(_lesson.Panels[index]);
-        Assert.True(_learner.WaitUntil(() => panel.Node.ActiveInHierarchy, 10), $"{typeof(T).Name} {index} was not shown");
-        Assert.Same(panel, _lesson.GetCurrentPanel());
+        var panel = Shown(Assert.IsAssignableFrom<T>(_lesson.Panels[index]), $"{typeof(T).Name} {index}");
         // The child waits for the panel to stand still.
         Assert.True(_learner.WaitUntil(() => Math.Abs(panel.Node.Rect!.AnchoredX - panel.InitPosition.X) < 0.5f, 5),
             $"{typeof(T).Name} {index} did not slide into place");
         return panel;
     }
 
-    /// <summary>Waits for each sentence of a narrator dialog, checks its text and voice and that its bubble
-    /// covers nothing of the panel shown, and skips it.</summary>
-    void Narrator(string code, int count, int from = 0)
+    /// <summary>Once the bubble has popped up to its size, it covers nothing of the panel shown.</summary>
+    protected override void WhileSaid(string sentence)
     {
-        var sentences = SlicesOf(code);
-        for (int i = from; i < from + count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            if (_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice)) Assert.Same(voice, _heard[^1]);
-            _learner.Wait(0.4f);                                 // the bubble has popped up to its size
-            BubbleCoversNothing($"{code}/{i}");
-            _learner.Press(_skip);
-        }
-    }
-
-    void BubbleCoversNothing(string what)
-    {
-        var bubble = Talk.Instance.CurrentSpeechBubble;
-        if (!bubble.Exists() || _lesson.CurrentPanel >= _lesson.Panels.Length) return;
-        var panel = _lesson.Panels[_lesson.CurrentPanel];
-        if (!panel.Node.ActiveInHierarchy) return;
-        var area = bubble!.Node.Rect!.WorldBounds;
-        var seen = panel.Node.GetAllInChildren<TextLabel>().Where(t => t.Text.Length > 0).Select(t => t.Node)
-            .Concat(panel.Node.GetAllInChildren<Button>().Select(b => b.Node))
-            .Concat(panel.Node.GetAllInChildren<DragItem>().Select(d => d.Node))
-            .Where(n => n.ActiveInHierarchy && n.Rect != null && n.Transform.LossyScale.X > 0.01f);
-        foreach (var n in seen)
-            Assert.False(area.Overlaps(n.Rect!.WorldBounds), $"while saying {what} the narrator's bubble covers {n.Path}");
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
+        _learner.Wait(0.4f);
+        NarratorBubble.CoversNothingOfTheCurrentPanel(_lesson, sentence);
     }
 
     string SlicesOfWhole(string code)
@@ -489,8 +419,4 @@ public sealed class AtuqWalkthrough
         Assert.True(_lesson.GetTesk(code, out var text), $"no file {code}");
         return text;
     }
-
-    void WaitPressable(Button button) =>
-        Assert.True(_learner.WaitUntil(() => button.Interactable && button.Node.ActiveInHierarchy && button.Transform.LocalScale.X > 0.99f, 3),
-            $"{button.Node.Path} did not become pressable");
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Vorlek.Chacra;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.World;
 using Vorlek.Tests;
 
@@ -15,33 +13,14 @@ namespace Vorlek.Walkthroughs;
 /// fertiliser, steering by the pointer for a while and by the arrow keys for a while, replanting any plot
 /// that loses its plant, until two plants have grown; then the farmer's goodbye.
 /// </summary>
-public sealed class ChacraWalkthrough
+public sealed class ChacraWalkthrough : LessonWalk<Vorlek.Chacra.Chacra>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Chacra.Chacra _lesson = null!;
-    Node _skip = null!;
-
-    public ChacraWalkthrough()
-    {
-        var engine = _host.Engine;
-        engine.Random.Seed(15);
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, ChacraScene.Name, ChacraScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host);
-    }
+    public ChacraWalkthrough() : base(ChacraScene.Name, ChacraScene.Build) => _host.Engine.Random.Seed(15);
 
     [Fact]
     public void FromTheFarmersWelcomeToTwoGrownPlants()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Chacra.Chacra>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         var intro = Assert.IsType<Introduction>(_lesson.GetCurrentPanel());
         Assert.Equal("La chacra", intro.Title!.Text);
@@ -92,7 +71,7 @@ public sealed class ChacraWalkthrough
             int before = _heard.Count;
             _host.Step();
             if (_heard.Skip(before).Contains(AudioManager.instance!.Ok)) rightSounds++;
-            if (Said() is { } s && sentences.Contains(s)) farmerSpoke = true;
+            if (BubbleText is { } s && sentences.Contains(s)) farmerSpoke = true;
             Assert.InRange(basket.Transform.Position.X, Basket.MinX - 1e-3f, Basket.MaxX + 1e-3f);
         }
         Release(ref held);
@@ -106,9 +85,7 @@ public sealed class ChacraWalkthrough
         Assert.True(ears[0].Node.ActiveInHierarchy);
         Assert.False(_learner.Find("Map")!.ActiveSelf);
         Narrator("1", SlicesOf("1").Length);
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
     }
 
     void Release(ref Key? held)
@@ -140,28 +117,5 @@ public sealed class ChacraWalkthrough
     {
         _learner.PressAt(Screen(plot.Transform.Position.X));
         Assert.NotNull(PlantIn(plot));
-    }
-
-    static string? Said() => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    void Narrator(string code, int count)
-    {
-        var sentences = SlicesOf(code);
-        for (int i = 0; i < count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => Said() == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{Said()}\"");
-            if (_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice)) Assert.Same(voice, _heard[^1]);
-            _host.Step(3);
-            _learner.Press(_skip);
-        }
-    }
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Vorlek.Elian;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests;
 
@@ -14,34 +12,16 @@ namespace Vorlek.Walkthroughs;
 /// narrator with its button. At each step it checks what the child sees and hears, and, while the narrator
 /// speaks over a panel, that its bubble covers nothing on the panel the child reads or touches.
 /// </summary>
-public sealed class ElianWalkthrough
+public sealed class ElianWalkthrough : LessonWalk<Vorlek.Elian.Elian>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Elian.Elian _lesson = null!;
-    Node _skip = null!;
-
     static AudioManager Audio => AudioManager.instance!;
 
-    public ElianWalkthrough()
-    {
-        var engine = _host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, ElianScene.Name, ElianScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host) { DragSteps = 12 };
-    }
+    public ElianWalkthrough() : base(ElianScene.Name, ElianScene.Build, dragSteps: 12) => EverySentenceVoiced = true;
 
     [Fact]
     public void TheWholeLessonFromElianToHisOwnEntry()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Elian.Elian>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         Welcome();
         Read();
@@ -52,9 +32,7 @@ public sealed class ElianWalkthrough
         Parts();
         Writing();
 
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
     }
 
     // ---- panel 0: Elian comes in ----
@@ -260,18 +238,7 @@ public sealed class ElianWalkthrough
         Assert.Same(Audio.Kk, _heard[^1]);
         Assert.True(OrderDrag.CanMove);
 
-        for (int slot = 0; slot < order.Drags.Length; slot++)
-        {
-            var part = column.Children.First(c => c.Name == slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var goal = Learner.CentreOf(column.GetChild(slot));
-            var from = Learner.CentreOf(part);
-            if (Vector2.Distance(goal, from) < 1) continue;
-            _learner.Hold(part);
-            // Small moves, so the part passes close enough to each neighbour to trade places with it.
-            _learner.MoveTo(goal, (int)MathF.Ceiling(Vector2.Distance(goal, from) / 6));
-            _learner.Release();
-            Assert.Equal(slot, part.SiblingIndex);
-        }
+        PutInOrder(column, order.Drags.Length);
         Assert.Equal(parts.Skip(1), column.Children.Select(c => c.GetInChildren<TextLabel>()!.Text));
         _learner.Press(check);
         Assert.Same(Audio.Ok, _heard[^1]);
@@ -311,92 +278,10 @@ public sealed class ElianWalkthrough
 
     // ---- the learner's habits ----
 
-    T Panel<T>() where T : Panel
-    {
-        var panel = (T)_lesson.Panels.Single(p => p.GetType() == typeof(T));
-        Assert.True(_learner.WaitUntil(() => panel.Node.ActiveInHierarchy, 10), $"{typeof(T).Name} was not shown");
-        Assert.Same(panel, _lesson.GetCurrentPanel());
-        return panel;
-    }
+    T Panel<T>() where T : Panel => Shown((T)_lesson.Panels.Single(p => p.GetType() == typeof(T)), typeof(T).Name);
 
-    /// <summary>Waits for each sentence of a narrator dialog, checks its text and voice and that its bubble
-    /// leaves the panel readable, and skips it.</summary>
-    void Narrator(string code, int count, int from = 0)
-    {
-        var sentences = SlicesOf(code);
-        for (int i = from; i < from + count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            Assert.True(_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice), $"{code}/{i} has no voice");
-            Assert.Same(voice, _heard[^1]);
-            BubbleLeavesThePanelReadable($"{code}/{i}");
-            _learner.Press(_skip);
-        }
-    }
-
-    /// <summary>Once the bubble has grown to its size, it covers no drawn letter of the panel shown and no
-    /// button, field, word or sticker of it.</summary>
-    void BubbleLeavesThePanelReadable(string sentence)
-    {
-        // Checked once it has popped up and stands still (a bubble may glide aside to a free place).
-        RectF last = default;
-        int still = 0;
-        _learner.WaitUntil(() =>
-        {
-            if (Talk.Instance.CurrentSpeechBubble is not { } b || b.Node.Rect == null) return true;
-            var now = b.Node.Rect.WorldBounds;
-            still = Math.Abs(now.X - last.X) + Math.Abs(now.Y - last.Y) + Math.Abs(now.Width - last.Width) < 1 ? still + 1 : 0;
-            last = now;
-            return b.Transform.LocalScale.X > 0.99f && still >= 3;
-        }, 2);
-        var bubble = Talk.Instance.CurrentSpeechBubble;
-        Assert.True(bubble != null && bubble.Node.Rect != null, $"{sentence} went before its bubble could be looked at");
-        var area = bubble.Node.Rect.WorldBounds;
-        foreach (var panel in _lesson.Panels.Where(p => p.Node.ActiveInHierarchy))
-        {
-            var shown = panel.Node.GetAllInChildren<TextLabel>().Where(t => t.Text.Length > 0).Select(t => (t.Node, Ink(t)))
-                .Concat(panel.Node.GetAllInChildren<Selectable>().Select(s => (s.Node, s.Node.Rect?.WorldBounds)))
-                .Concat(panel.Node.GetAllInChildren<DragItem>().Select(d => (d.Node, d.Node.Rect?.WorldBounds)))
-                .Concat(panel.Node.GetAllInChildren<StickerSource>().Select(s => (s.Node, s.Node.Rect?.WorldBounds)));
-            foreach (var (node, bounds) in shown)
-                if (bounds is { } r && r.Overlaps(area))
-                    Assert.Fail($"while saying {sentence} the narrator's bubble covers {node.Path}");
-        }
-    }
-
-    /// <summary>The screen rectangle of a text's drawn letters (its rectangle may be much wider).</summary>
-    static RectF? Ink(TextLabel t)
-    {
-        if (t.Rect == null) return null;
-        var layout = t.Layout();
-        if (layout.Glyphs.Count == 0) return null;
-        var r = t.Rect.LocalRect;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var g in layout.Glyphs)
-        {
-            if (g.Width <= 0 || g.Height <= 0) continue;
-            float gx = r.XMin + g.X, gy = r.YMax - g.Y;
-            x0 = MathF.Min(x0, gx); x1 = MathF.Max(x1, gx + g.Width);
-            y0 = MathF.Min(y0, gy - g.Height); y1 = MathF.Max(y1, gy);
-        }
-        if (x1 <= x0) return null;
-        Span<Vector3> corners = stackalloc Vector3[]
-        {
-            t.Rect.TransformPoint(new(x0, y0, 0)), t.Rect.TransformPoint(new(x0, y1, 0)),
-            t.Rect.TransformPoint(new(x1, y1, 0)), t.Rect.TransformPoint(new(x1, y0, 0)),
-        };
-        return RectF.Bounding(corners);
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
-    }
+    /// <summary>Once the bubble has grown to its size (and glided aside to a free place), it covers no drawn
+    /// letter of the panel shown and no button, field, word or sticker of it, on or not yet.</summary>
+    protected override void WhileSaid(string sentence) =>
+        NarratorBubble.LeavesThePanelsReadable(_learner, _lesson, sentence, disabledToo: true);
 }

@@ -1,7 +1,6 @@
 using Vorlek.Galletas;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests;
 
@@ -12,33 +11,14 @@ namespace Vorlek.Walkthroughs;
 /// its narrator, the recipe, a wrong first answer that sends the child back to the recipe, a wrong later
 /// answer, then every question right, the cookies, and the narrator's goodbye.
 /// </summary>
-public sealed class GalletasWalkthrough
+public sealed class GalletasWalkthrough : LessonWalk<Vorlek.Galletas.Galletas>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Galletas.Galletas _lesson = null!;
-    Node _skip = null!;
-
-    public GalletasWalkthrough()
-    {
-        var engine = _host.Engine;
-        engine.Random.Seed(11);
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, GalletasScene.Name, GalletasScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host);
-    }
+    public GalletasWalkthrough() : base(GalletasScene.Name, GalletasScene.Build) => _host.Engine.Random.Seed(11);
 
     [Fact]
     public void FromTheWelcomeToTheCookies()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Galletas.Galletas>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         var intro = Assert.IsType<Introduction>(_lesson.GetCurrentPanel());
         Assert.Equal("Galletas de avena", intro.Title!.Text);
@@ -81,9 +61,7 @@ public sealed class GalletasWalkthrough
         Assert.True(_learner.WaitUntil(() => !quiz.Node.ActiveSelf, 6));
         Narrator("1", SlicesOf("1").Length);
         Assert.True(cookies.ActiveInHierarchy);
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
     }
 
     void OpenQuestions(Kooga quiz, Node open)
@@ -104,35 +82,4 @@ public sealed class GalletasWalkthrough
     }
 
     AudioClip[] _sinceAnswer = Array.Empty<AudioClip>();
-
-    Panel WaitForPanel(int index)
-    {
-        Assert.True(_learner.WaitUntil(() => _lesson.CurrentPanel == index && _lesson.GetCurrentPanel().Node.ActiveInHierarchy, 10),
-            $"panel {index} was not shown");
-        return _lesson.GetCurrentPanel();
-    }
-
-    void Narrator(string code, int count)
-    {
-        var sentences = SlicesOf(code);
-        for (int i = 0; i < count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            if (_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice)) Assert.Same(voice, _heard[^1]);
-            _host.Step(3);
-            _learner.Press(_skip);
-        }
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
-    }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Vorlek.Nikko;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests;
 
@@ -13,34 +11,21 @@ namespace Vorlek.Walkthroughs;
 /// and the keyboard only, wrong answers first where the lesson answers them, then right ones, skipping the
 /// narrator with its button. At each step it checks what the child sees and hears.
 /// </summary>
-public sealed class NikkoWalkthrough
+public sealed class NikkoWalkthrough : LessonWalk<Vorlek.Nikko.Nikko>
 {
-    readonly HeadlessHost _host = new(screen: new Vector2(1920, 1080));
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Nikko.Nikko _lesson = null!;
     Paper _sheet = null!;
-    Node _skip = null!;
 
-    public NikkoWalkthrough()
+    public NikkoWalkthrough() : base(NikkoScene.Name, NikkoScene.Build, screen: new Vector2(1920, 1080), dragSteps: 12)
     {
-        var engine = _host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, NikkoScene.Name, NikkoScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host) { DragSteps = 12 };
+        EverySentenceVoiced = true;
+        DialogsToTheEnd = true;
     }
 
     [Fact]
     public void TheWholeLessonFromTheRiverToNikkosGoodbye()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Nikko.Nikko>()!;
+        Open();
         _sheet = Game.Scenes.FindAll<Paper>(includeInactive: true).Single();
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
 
         Welcome();
         Read();
@@ -51,9 +36,7 @@ public sealed class NikkoWalkthrough
 
         Assert.True(_learner.WaitUntil(() => _learner.Find("Farewell")?.ActiveInHierarchy == true, 10), "Nikko did not come back to say goodbye");
         Narrator("5", 3);
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
         Assert.False(Paper.HasHandlers || Tablet.HasHandlers);
     }
 
@@ -205,7 +188,7 @@ public sealed class NikkoWalkthrough
         {
             var pieces = data[i].Split('*');
             Assert.True(_learner.WaitUntil(() => BubbleText == pieces[1], 2), $"the bubble should give the definition of {pieces[0]}");
-            BubbleClearOf(_sheet.Node);
+            NarratorBubble.ClearOf(_learner, _sheet.Node);
             var target = _sheet.Targets[i];
             Assert.True(_learner.WaitUntil(() => target.Node.ActiveInHierarchy, 1));
             _learner.Press(target.Node);
@@ -270,45 +253,6 @@ public sealed class NikkoWalkthrough
         Assert.True(_learner.WaitUntil(() => _lesson.Panels[_lesson.CurrentPanel] is T && _lesson.Panels[_lesson.CurrentPanel].Node.ActiveInHierarchy, 30),
             $"panel {typeof(T).Name} did not come (now {_lesson.CurrentPanel})");
         return (T)_lesson.Panels[_lesson.CurrentPanel];
-    }
-
-    /// <summary>Waits for each sentence in the bubble with its voice, then skips it with the narrator's button.</summary>
-    void Narrator(string code, int count, int from = 0, Node? clearOf = null)
-    {
-        var sentences = SlicesOf(code);
-        Assert.Equal(count, sentences.Length - from);
-        for (int i = from; i < from + count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            if (clearOf != null) BubbleClearOf(clearOf);
-            Assert.True(_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice), $"{code}/{i} has no voice");
-            Assert.Same(voice, _heard[^1]);
-            _host.Step(3);
-            _learner.Press(_skip);
-        }
-    }
-
-    /// <summary>The narrator's bubble, once grown, overlaps nothing of <paramref name="element"/>.</summary>
-    void BubbleClearOf(Node element)
-    {
-        var bubble = Talk.Instance.CurrentSpeechBubble!;
-        Assert.True(_learner.WaitUntil(() => bubble.Transform.LocalScale.X > 0.999f, 2));
-        _host.Step();
-        var b = bubble.Node.Rect!.WorldBounds;
-        var e = element.Rect!.WorldBounds;
-        Assert.False(b.Overlaps(e), $"the bubble {b} covers {element.Path} {e}");
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
     }
 
     /// <summary>The whole text is laid out inside its rectangle (nothing cut at the bottom or the sides).</summary>

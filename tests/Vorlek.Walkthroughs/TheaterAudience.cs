@@ -1,7 +1,5 @@
 using System.Numerics;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Platform.World3D;
 using Vorlek.Tests;
@@ -14,27 +12,16 @@ namespace Vorlek.Walkthroughs;
 /// buttons, and plays the roulette quiz (a wrong answer first, then right ones) through the pointer only.
 /// The two theater walkthroughs share it.
 /// </summary>
-public sealed class TheaterAudience
+public sealed class TheaterAudience : LessonRun
 {
-    public readonly HeadlessHost Host = new() { FrameTime = 1 / 30f };
-    public readonly Learner Learner;
-    public readonly List<AudioClip> Heard = new();
     public Vorlek.Theater.Theater Theater = null!;
     public Playbill Playbill = null!;
 
-    public TheaterAudience(string scene, SceneBuilder build)
-    {
-        var engine = Host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, scene, build);
-        engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
-        Learner = new Learner(Host);
-    }
+    public TheaterAudience(string scene, SceneBuilder build) : base(scene, build, GameContent) => Host.FrameTime = 1 / 30f;
 
     public void Open()
     {
-        Host.Engine.Scenes.LoadNow(1);
+        Load();
         Host.Step();
         Theater = Game.Scenes.FindFirst<Vorlek.Theater.Theater>()!;
         Playbill = Game.Scenes.FindFirst<Playbill>()!;
@@ -128,10 +115,5 @@ public sealed class TheaterAudience
         return question;
     }
 
-    public void LeavesForTheMenu()
-    {
-        Assert.True(Learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 8), "the theater did not return to the menu");
-        var errors = Host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
-    }
+    public void LeavesForTheMenu() => EndsAtTheMenu("the theater", 8);
 }

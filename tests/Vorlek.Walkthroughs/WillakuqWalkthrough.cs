@@ -15,37 +15,23 @@ namespace Vorlek.Walkthroughs;
 /// narrator with its button. The microphone hears a steady tone, so the recording she plays back is real
 /// sound; the photo is a real capture of the frame saved in the lesson's data folder.
 /// </summary>
-public sealed class WillakuqWalkthrough
+public sealed class WillakuqWalkthrough : LessonWalk<Vorlek.Willakuq.Willakuq>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
     readonly ScriptedMicrophone _microphone;
-    Vorlek.Willakuq.Willakuq _lesson = null!;
-    Node _skip = null!;
 
-    public WillakuqWalkthrough()
+    public WillakuqWalkthrough() : base(WillakuqScene.Name, WillakuqScene.Build, dragSteps: 12)
     {
-        var engine = _host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, WillakuqScene.Name, WillakuqScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
+        EverySentenceVoiced = true;
         var voice = new float[44100 * 30];
         for (int i = 0; i < voice.Length; i++) voice[i] = 0.4f * MathF.Sin(i * 2 * MathF.PI * 220 / 44100);
         _microphone = new ScriptedMicrophone(AudioClip.FromSamples("voice", voice, 1, 44100));
-        engine.Audio.Microphone = _microphone;
-        _learner = new Learner(_host) { DragSteps = 12 };
+        _host.Engine.Audio.Microphone = _microphone;
     }
 
     [Fact]
     public void TheWholeLessonFromThePressToTheReportersNotebook()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Willakuq.Willakuq>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         Press();
         Reading();
@@ -56,9 +42,7 @@ public sealed class WillakuqWalkthrough
         Paragraphs();
         Reward();
 
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        BackAtTheMenu();
     }
 
     // ---- panel 0: the printing press ----
@@ -178,7 +162,7 @@ public sealed class WillakuqWalkthrough
         Assert.False(recorder.NoMicrophone!.ActiveInHierarchy);       // this machine has a microphone
         Narrator("voicerecorderdialog", 3);
         var record = recorder.RecBtn!.Get<Button>()!;
-        WaitPressable(record);
+        WaitPressable(record, 4);
         _learner.Press(record.Node);
         foreach (var n in new[] { "3", "2", "1" })
         {
@@ -341,16 +325,7 @@ public sealed class WillakuqWalkthrough
 
         _learner.Press(init.Node);
         Assert.True(OrderDrag.CanMove);
-        for (int slot = 0; slot < column.ChildCount && !order.Complete(); slot++)
-        {
-            var paragraph = column.Children.First(c => c.Name == slot.ToString(CultureInfo.InvariantCulture));
-            var goal = Learner.CentreOf(column.GetChild(slot));
-            var from = Learner.CentreOf(paragraph);
-            if (Vector2.Distance(goal, from) < 1) continue;
-            _learner.Hold(paragraph);
-            _learner.MoveTo(goal, (int)MathF.Ceiling(Vector2.Distance(goal, from) / 6));
-            _learner.Release();
-        }
+        PutInOrder(column, column.ChildCount, eachLands: false, done: order.Complete);
         Assert.True(order.Complete());
         Assert.Equal(slices.Skip(1), column.Children.Select(c => c.GetInChildren<TextLabel>()!.Text));
         Assert.Same(AudioManager.instance!.Ok, _heard[^1]);
@@ -380,33 +355,6 @@ public sealed class WillakuqWalkthrough
         return panel;
     }
 
-    /// <summary>Waits for each sentence of a narrator dialog, checks its text and voice, and skips it.</summary>
-    void Narrator(string code, int count, int from = 0)
-    {
-        var sentences = SlicesOf(code);
-        for (int i = from; i < from + count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            Assert.True(_lesson.Dialogs.TryGetValue($"{code}/{i}", out var voice), $"{code}/{i} has no voice");
-            Assert.Same(voice, _heard[^1]);
-            NarratorBubble.LeavesThePanelsReadable(_learner, _lesson, $"{code}/{i}");
-            _learner.Press(_skip);
-        }
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
-    }
-
-    void WaitPressable(Button button) =>
-        Assert.True(_learner.WaitUntil(() => button.Interactable && button.Node.ActiveInHierarchy && button.Transform.LocalScale.X > 0.99f, 4),
-            $"{button.Node.Path} did not become pressable");
+    /// <summary>The bubble, once still, leaves every panel shown readable.</summary>
+    protected override void WhileSaid(string sentence) => NarratorBubble.LeavesThePanelsReadable(_learner, _lesson, sentence);
 }

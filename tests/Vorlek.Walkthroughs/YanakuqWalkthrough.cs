@@ -1,7 +1,5 @@
 using System.Numerics;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests;
 using Vorlek.Tests.Yanakuq;
@@ -14,22 +12,12 @@ namespace Vorlek.Walkthroughs;
 /// and the keyboard only, wrong answers first where the lesson answers them, then right ones, skipping the
 /// narrator with its button where it can be skipped. At each step it checks what the child sees and hears.
 /// </summary>
-public sealed class YanakuqWalkthrough
+public sealed class YanakuqWalkthrough : LessonWalk<Vorlek.Yanakuq.Yanakuq>
 {
-    readonly HeadlessHost _host = new();
-    readonly Learner _learner;
-    readonly List<AudioClip> _heard = new();
-    Vorlek.Yanakuq.Yanakuq _lesson = null!;
-    Node _skip = null!;
-
-    public YanakuqWalkthrough()
+    public YanakuqWalkthrough() : base(YanakuqScene.Name, YanakuqScene.Build, dragSteps: 12)
     {
-        var engine = _host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, YanakuqScene.Name, YanakuqScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host) { DragSteps = 12 };
+        EverySentenceVoiced = true;
+        DialogsToTheEnd = true;
     }
 
     AudioManager Sounds => AudioManager.instance!;
@@ -38,11 +26,7 @@ public sealed class YanakuqWalkthrough
     [Fact]
     public void TheWholeLessonFromTheShelfToTheLearnersOwnInstructions()
     {
-        _host.Engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Yanakuq.Yanakuq>()!;
-        _skip = _learner.Find("Skip")!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 30), "the lesson did not finish loading");
+        Open();
 
         Materials();
         Demonstration();
@@ -52,10 +36,8 @@ public sealed class YanakuqWalkthrough
         Riddles();
         Writing();
 
-        Assert.True(_learner.WaitUntil(() => Game.Scenes.Active?.Name == "Menu", 5), "the lesson did not return to the menu");
+        BackAtTheMenu();
         Assert.Null(_host.Engine.Input.CursorPicture);
-        var errors = _host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
     // ---- panel 0: the materials ----
@@ -207,17 +189,7 @@ public sealed class YanakuqWalkthrough
 
         var steps = SlicesOf("goodsteps");
         int mark = _heard.Count;
-        for (int slot = 0; slot < steps.Length; slot++)
-        {
-            var step = order.Node.Children.First(c => c.Name == slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var goal = Learner.CentreOf(order.Node.GetChild(slot));
-            var from = Learner.CentreOf(step);
-            if (Vector2.Distance(goal, from) < 1) continue;
-            _learner.Hold(step);
-            _learner.MoveTo(goal, (int)MathF.Ceiling(Vector2.Distance(goal, from) / 6));
-            _learner.Release();
-            Assert.Equal(slot, step.SiblingIndex);
-        }
+        PutInOrder(order.Node, steps.Length);
         Assert.True(_learner.WaitUntil(() => !OrderDrag.CanMove, 1), "the right order was not seen");
         Assert.Contains(Sounds.Ok, _heard.Skip(mark));
         Assert.Equal(steps, order.Node.Children.Select(c => c.GetInChildren<TextLabel>()!.Text));
@@ -350,37 +322,5 @@ public sealed class YanakuqWalkthrough
 
     // ---- the learner's habits ----
 
-    T Panel<T>(int nth = 0) where T : Panel
-    {
-        var panel = _lesson.Panels.OfType<T>().ElementAt(nth);
-        Assert.True(_learner.WaitUntil(() => panel.Node.ActiveInHierarchy, 10), $"{typeof(T).Name} was not shown");
-        Assert.Same(panel, _lesson.GetCurrentPanel());
-        return panel;
-    }
-
-    /// <summary>Waits for each sentence of a narrator dialog, checks its text and voice, and skips it.</summary>
-    void Narrator(string code, int count, int from = 0)
-    {
-        var sentences = SlicesOf(code);
-        Assert.Equal(from + count, sentences.Length);
-        for (int i = from; i < from + count; i++)
-        {
-            string expected = sentences[i];
-            Assert.True(_learner.WaitUntil(() => BubbleText == expected, 20),
-                $"the narrator should say {code}/{i} \"{expected}\" but shows \"{BubbleText}\"");
-            Assert.Same(_lesson.Dialogs[$"{code}/{i}"], _heard[^1]);
-            _host.Step(3);
-            _learner.Press(_skip);
-        }
-    }
-
-    static string? BubbleText =>
-        Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
-
-    string[] SlicesOf(string code)
-    {
-        _lesson.GetSlicedTesk(code, out var slices);
-        Assert.NotEmpty(slices);
-        return slices;
-    }
+    T Panel<T>(int nth = 0) where T : Panel => Shown(_lesson.Panels.OfType<T>().ElementAt(nth), typeof(T).Name);
 }

@@ -42,6 +42,22 @@ sealed class ContentFixture : IDisposable
 
     public void Voice(string rel) => Copy("resources/Sounds/Click.ogg", rel);
 
+    /// <summary>A short 16-bit mono WAV of a rising tone.</summary>
+    public void Wav(string rel) => Bytes(rel, WavBytes(0.1f));
+
+    public static byte[] WavBytes(float seconds)
+    {
+        int frames = (int)(22050 * seconds);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(22050); w.Write(22050 * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 2);
+        for (int i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 0.05) * 12000));
+        w.Flush();
+        return ms.ToArray();
+    }
+
     public void Copy(string repoRel, string rel) => Bytes(rel, File.ReadAllBytes(RepoFile(repoRel)));
 
     public string Read(string rel) => File.ReadAllText(Path_(rel));

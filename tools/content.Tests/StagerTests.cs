@@ -83,6 +83,7 @@ public class StagerTests
     {
         using var f = Languages_fixture();
         f.Text("resources/Localization/quy", "salir=Lluqsiy\n");
+        File.Delete(f.Path_("content/quy/l/extra.tesk")); // a text Castilian lacks is a fault of its own
         var output = f.Path_("out");
         new Stager(f.Root, output).Run();
         var problems = new Checker(output).Run();

@@ -1,5 +1,3 @@
-using System.Text;
-using NVorbis;
 using StbImageSharp;
 
 namespace Vorlek.Content;
@@ -13,39 +11,6 @@ public readonly record struct Problem(string Path, int Line, string Message)
 /// <summary>Validates the content and resource folders of a repository (or of a staged output).</summary>
 public sealed class Checker
 {
-    /// <summary>Slice counts the game's readers need; a file with fewer slices is shown wrongly or not at all.</summary>
-    public static readonly IReadOnlyDictionary<string, (int Min, string Layout)> KnownLayouts = new Dictionary<string, (int, string)>
-    {
-        ["instructions"] = (3, "card title | card text | list of materials"),
-        ["book"] = (2, "main text | side text, one pair per page"),
-        ["closedbook"] = (2, "book title | book information"),
-        ["deliverydialog"] = (2, "two sentences, before and after the card is handed over"),
-        ["titlesdialog"] = (2, "sentence after the card turns | hint after a wrong check"),
-        ["closedbookdialog"] = (2, "at least two sentences"),
-        ["emptygraphicdialog"] = (2, "sentence when the panel is in place | sentence after continue"),
-        ["writedialog"] = (3, "two sentences before writing | one after continue"),
-        ["order"] = (2, "title | one text per ordering handle"),
-        // Lesson Atuq
-        ["chocolate"] = (2, "stage one: sentence*instruction*right word*other words | stage two: title*instruction*right card*other cards"),
-        ["storyactions"] = (7, "sentence with *space* | three fill-ins | their three answers"),
-        ["whatis"] = (4, "question | the right answer | the other answers"),
-        ["capitalinfoinst"] = (2, "instruction for one letter slot | for more than one"),
-        ["tellingstickers"] = (2, "recommendation | the hint shown on every sheet"),
-        ["literales"] = (5, "question | four answers, the right one first; one group of five per question"),
-        ["inferenciales"] = (5, "question | four answers, the right one first; one group of five per question"),
-        ["charslot"] = (2, "board title | signature"),
-        ["synonyminfo"] = (2, "pop-up title | pop-up text"),
-        ["paragraphs"] = (3, "title | the paragraphs in their order, two at least"),
-        ["sides"] = (2, "caption of side A | caption of side B"),
-    };
-
-    /// <summary>Files read in whole groups of slices: what is left after the last group is never shown.</summary>
-    public static readonly IReadOnlyDictionary<string, int> GroupedLayouts = new Dictionary<string, int>
-    {
-        ["literales"] = 5,
-        ["inferenciales"] = 5,
-    };
-
     readonly string _root;
     readonly List<Problem> _problems = [];
     public int TeskFiles { get; private set; }
@@ -67,6 +32,7 @@ public sealed class Checker
     string Rel(string path) => Path.GetRelativePath(_root, path).Replace('\\', '/');
     // Names and texts come from the files: never print their control characters raw.
     void Add(string path, int line, string message) => _problems.Add(new Problem(Tree.Escape(Rel(path)), line, Tree.Escape(message)));
+    void Add(string path, Finding f) => Add(path, f.Line, f.Describe());
 
     public IReadOnlyList<Problem> Run()
     {
@@ -131,19 +97,31 @@ public sealed class Checker
     void CheckLesson(string dir)
     {
         var lesson = Path.GetFileName(dir);
+        var code = Path.GetFileName(Path.GetDirectoryName(dir)!);
         if (lesson != lesson.ToLowerInvariant()) Add(dir, 0, "lesson folders are named in lower case (the controller's class name)");
-        var listed = _tree.Stays(Path.Combine(dir, Tesk.VoiceList)) ? Tesk.ReadVoiceList(dir) : [];
-        var slices = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var name in listed)
+        var own = _tree.Stays(Path.Combine(dir, Tesk.VoiceList)) ? Tesk.ReadVoiceList(dir) : [];
+        foreach (var name in own)
             if (!File.Exists(Path.Combine(dir, name + Tesk.Extension)))
                 Add(Path.Combine(dir, Tesk.VoiceList), 0, $"names '{name}', but {name}{Tesk.Extension} does not exist");
+        // A translation keeps the frame of its Castilian file, and speaks what Castilian speaks.
+        var castilianDir = Path.Combine(_root, "content", Languages.Source, lesson);
+        var listed = new HashSet<string>(own, StringComparer.Ordinal);
+        if (code != Languages.Source) listed.UnionWith(Tesk.ReadVoiceList(castilianDir));
+        var slices = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var file in _tree.Files(dir).Order(StringComparer.Ordinal))
         {
             var fileName = Path.GetFileName(file);
             if (fileName is Tesk.VoiceList or Tesk.VoiceHashes) continue;
             if (!fileName.EndsWith(Tesk.Extension, StringComparison.Ordinal)) { Add(file, 0, "unexpected file in a lesson folder (only .tesk files and voice folders)"); continue; }
             var name = fileName[..^Tesk.Extension.Length];
-            var n = CheckTesk(file, name, Tesk.IsDialog(name, listed));
+            string? castilian = null;
+            if (code != Languages.Source)
+            {
+                var source = Path.Combine(castilianDir, fileName);
+                if (File.Exists(source) && _tree.Stays(source)) castilian = File.ReadAllText(source);
+                else Add(file, new Finding(Fault.NoCastilian, 0));
+            }
+            var n = CheckTesk(file, name, Tesk.IsDialog(name, listed), castilian);
             if (n >= 0) slices[name] = n;
         }
         foreach (var voiceDir in _tree.Dirs(dir).Order(StringComparer.Ordinal))
@@ -153,72 +131,32 @@ public sealed class Checker
             bool hasText = slices.ContainsKey(name);
             foreach (var file in _tree.Files(voiceDir).Order(StringComparer.Ordinal))
             {
-                var stem = Path.GetFileNameWithoutExtension(file);
-                if (!file.EndsWith(".ogg", StringComparison.Ordinal) || !int.TryParse(stem, out var k) || k.ToString() != stem)
-                { Add(file, 0, "voice files are named <slice number>.ogg"); continue; }
-                if (!hasText) Add(file, 0, $"voice without text: {name}{Tesk.Extension} does not exist");
-                else if (k >= count) Add(file, 0, $"voice for slice {k}, but {name}{Tesk.Extension} has {count} slice(s)");
-                CheckOgg(file);
+                if (!VoiceRules.TryParseName(Path.GetFileName(file), out var k, out var ending)) { Add(file, new Finding(Fault.VoiceName, 0)); continue; }
+                if (!hasText) Add(file, new Finding(Fault.VoiceWithoutText, 0, name));
+                else if (k >= count) Add(file, new Finding(Fault.VoiceBeyondSlices, 0, Finding.N(k), name, Finding.N(count)));
+                CheckVoice(file, ending);
             }
         }
     }
 
-    /// <summary>Checks one tesk file; returns its slice count, or -1 when it could not be read as text.</summary>
-    internal int CheckTesk(string file, string? name, bool dialog)
+    /// <summary>Checks one tesk file (against its Castilian text when given); returns its slice count, or -1 when it could not be read as text.</summary>
+    internal int CheckTesk(string file, string? name, bool dialog, string? castilian = null)
     {
         TeskFiles++;
-        var text = ReadText(file);
-        if (text is null) return -1;
-        var slices = Tesk.Slices(text);
-        if (text.EndsWith('\n'))
-            Add(file, text.Count(c => c == '\n'), "ends with a line break, which the game shows as part of the last slice (save without a final newline)");
-        if (name is not null && KnownLayouts.TryGetValue(name, out var layout) && slices.Length < layout.Min)
-            Add(file, 1, $"needs at least {layout.Min} slices separated by '|' ({layout.Layout}), has {slices.Length}");
-        if (name is not null && GroupedLayouts.TryGetValue(name, out var group) && slices.Length % group != 0)
-            Add(file, 1, $"has {slices.Length} slices: the last {slices.Length % group} do not make a whole question of {group} and are never asked");
-        if (dialog)
-        {
-            int line = 1;
-            for (int k = 0; k < slices.Length; k++)
-            {
-                // A blank sentence (also after a trailing '|') shows an empty bubble that waits for the learner.
-                if (slices[k].Trim().Length == 0)
-                    Add(file, line, $"dialog sentence {k} is empty");
-                line += slices[k].Count(c => c == '\n');
-            }
-        }
-        return slices.Length;
+        var bytes = ReadBytes(file);
+        if (bytes is null) return -1;
+        var findings = new List<Finding>();
+        var text = name is null ? TextRules.Decode(bytes, findings) : TeskRules.Check(bytes, name, dialog, castilian, findings);
+        if (name is null && text is not null) TeskRules.CheckAlone(text, null, dialog, findings);
+        foreach (var f in findings) Add(file, f);
+        return text is null ? -1 : Tesk.Slices(text).Length;
     }
 
-    /// <summary>Strict UTF-8 without a byte-order mark and without control characters other than \n, \r and \t.</summary>
-    string? ReadText(string file)
+    byte[]? ReadBytes(string file)
     {
         if (!_tree.Stays(file)) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { return File.ReadAllBytes(file); }
         catch (Exception e) { Add(file, 0, $"cannot be read: {e.Message}"); return null; }
-        int line = 1, col = 1;
-        var span = bytes.AsSpan();
-        int pos = 0;
-        while (pos < span.Length)
-        {
-            var status = Rune.DecodeFromUtf8(span[pos..], out var rune, out var used);
-            if (status != System.Buffers.OperationStatus.Done)
-            {
-                Add(file, line, $"column {col}: not valid UTF-8 (byte 0x{span[pos]:X2}); save the file as UTF-8");
-                return null;
-            }
-            int v = rune.Value;
-            if (v == 0xFEFF)
-                Add(file, line, pos == 0 ? "starts with a byte-order mark; save as UTF-8 without BOM (the game would show it as part of the first slice)" : $"column {col}: stray byte-order mark U+FEFF");
-            else if (v == 0xFFFD)
-                Add(file, line, $"column {col}: replacement character U+FFFD (the text was damaged by a wrong encoding)");
-            else if ((v < 0x20 && v is not ('\n' or '\r' or '\t')) || v == 0x7F || (v >= 0x80 && v <= 0x9F))
-                Add(file, line, $"column {col}: control character U+{v:X4}");
-            if (v == '\n') { line++; col = 1; } else col++;
-            pos += used;
-        }
-        return Encoding.UTF8.GetString(bytes);
     }
 
     void CheckResources(string resources)
@@ -226,55 +164,42 @@ public sealed class Checker
         foreach (var file in _tree.Files(resources, recursive: true).Order(StringComparer.Ordinal))
         {
             if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) CheckPng(file);
-            else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) CheckOgg(file);
+            else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) CheckVoice(file, ".ogg");
         }
         foreach (var sound in new[] { "Ok", "Kk", "Win", "Lose", "Click" })
             if (!File.Exists(Path.Combine(resources, "Sounds", sound + ".ogg"))) Add(Path.Combine(resources, "Sounds", sound + ".ogg"), 0, "effect sound missing");
         var loc = Path.Combine(resources, "Localization");
         if (!Directory.Exists(loc)) { Add(loc, 0, "folder missing"); return; }
         var source = Path.Combine(loc, Languages.Source);
-        var sourceKeys = File.Exists(source) ? CheckTable(source, null) : null;
-        if (sourceKeys is null) Add(source, 0, "the Castilian table is missing");
+        var sourceEntries = File.Exists(source) ? CheckTable(source, null) : null;
+        if (sourceEntries is null) Add(source, 0, "the Castilian table is missing");
         foreach (var code in Languages.Codes.Skip(1))
         {
             var path = Path.Combine(loc, code);
-            if (File.Exists(path)) CheckTable(path, sourceKeys);
+            if (File.Exists(path)) CheckTable(path, sourceEntries);
         }
         foreach (var file in _tree.Files(loc))
             if (!Languages.Codes.Contains(Path.GetFileName(file))) Add(file, 0, "translation tables are named by language code only (no extension)");
     }
 
-    HashSet<string>? CheckTable(string file, HashSet<string>? sourceKeys)
+    List<Entry>? CheckTable(string file, IReadOnlyList<Entry>? source)
     {
         Tables++;
-        var text = ReadText(file);
-        if (text is null) return null;
-        var ignored = new List<int>();
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        var entries = Translation.Parse(text, ignored);
-        foreach (var line in ignored) Add(file, line, "line has neither '=' nor a tab; the game ignores it");
-        foreach (var e in entries)
-        {
-            if (e.Key.Length == 0) Add(file, e.Line, "empty key");
-            else if (!keys.Add(e.Key)) Add(file, e.Line, $"key '{e.Key}' appears twice");
-            else if (sourceKeys is not null && !sourceKeys.Contains(e.Key)) Add(file, e.Line, $"key '{e.Key}' is not in the Castilian table (a typo?)");
-        }
-        return keys;
+        var bytes = ReadBytes(file);
+        if (bytes is null) return null;
+        var findings = new List<Finding>();
+        var keys = TableRules.Check(bytes, source, findings);
+        foreach (var f in findings) Add(file, f);
+        return keys is null ? null : Translation.Parse(System.Text.Encoding.UTF8.GetString(bytes));
     }
 
-    internal void CheckOgg(string file)
+    internal void CheckVoice(string file, string ending)
     {
         Voices++;
-        try
-        {
-            using var reader = new VorbisReader(file);
-            var buffer = new float[4096];
-            long frames = 0;
-            int n;
-            while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0) frames += n / reader.Channels;
-            if (frames == 0) Add(file, 0, "OGG holds no sound");
-        }
-        catch (Exception e) { Add(file, 0, $"not a decodable OGG Vorbis file: {e.Message}"); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) { Add(file, 0, $"cannot be read: {e.Message}"); return; }
+        if (VoiceRules.Check(bytes, ending) is { } bad) Add(file, bad);
     }
 
     internal void CheckPng(string file)

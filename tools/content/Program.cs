@@ -1,22 +1,24 @@
 using Vorlek.Content;
 
 const string usage = """
-usage: dotnet run --project tools/content -- COMMAND [--root DIR] [--out PATH]
+usage: dotnet run --project tools/content -- COMMAND [--root DIR] [--out PATH] [--layer DIR]
   check   validate every tesk file, translation table, voice and picture; exit 1 on a problem
-  report  print the coverage per language and lesson, and write it as Markdown (default docs/content-report.md)
+  report  print the coverage per language and lesson, and write it as Markdown (default docs/content-report.md);
+          with --layer DIR (a data folder's studio/) what a teacher made there counts over the files
   stage   copy content/ and resources/ into --out, completing every language from Castilian
 """;
 
 try
 {
     if (args.Length == 0 || args[0] is "-h" or "--help") { Console.Write(usage); return args.Length == 0 ? 2 : 0; }
-    string? root = null, outPath = null;
+    string? root = null, outPath = null, layer = null;
     for (int i = 1; i < args.Length; i++)
     {
         switch (args[i])
         {
             case "--root" when i + 1 < args.Length: root = args[++i]; break;
             case "--out" when i + 1 < args.Length: outPath = args[++i]; break;
+            case "--layer" when i + 1 < args.Length: layer = args[++i]; break;
             default: Console.Error.WriteLine($"unknown option '{Tree.Escape(args[i])}'"); Console.Error.Write(usage); return 2;
         }
     }
@@ -36,7 +38,9 @@ try
         }
         case "report":
         {
-            var rows = Coverage.Build(root);
+            IContentView view = FolderContent.OfRoot(root);
+            if (layer is not null) view = new LayeredContent(FolderContent.OfRoot(layer), view);
+            var rows = Coverage.Build(view);
             Console.Write(Coverage.Text(rows));
             outPath ??= Path.Combine(root, "docs", "content-report.md");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);

@@ -40,10 +40,27 @@ public sealed class Translator : GenericSingletonClass<Translator>
         var text = Game.Resources.LoadText("Localization/" + code);
         if (text == null) return;
         CurrentLanguageStrings.Clear();
+        // A teacher's captions (the studio's layer in the data folder) come before the packaged ones, key by key.
+        if (LayerTable(code) is { } own)
+            foreach (var (key, val) in ParseTable(own))
+                CurrentLanguageStrings.TryAdd(key, val);
         foreach (var (key, val) in ParseTable(text))
             CurrentLanguageStrings.TryAdd(key, val); // a repeated key keeps its first value
         Initialized = true;
         Label.RefreshAll();
+    }
+
+    /// <summary>The table a teacher made for a language in the studio, or null when there is none.</summary>
+    static string? LayerTable(string code)
+    {
+        if (GamePlatform.StudioPath is not { } studio) return null;
+        var path = Path.Combine(studio, GamePlatform.StudioTable(code));
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game.Log.Warn($"studio: cannot read {path}: {e.Message}");
+            return null;
+        }
     }
 
     public string GetText(string key) => CurrentLanguageStrings.TryGetValue(key, out var v) ? v : key;

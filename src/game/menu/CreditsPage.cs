@@ -4,7 +4,8 @@ using Vorlek.Platform.Ui;
 
 namespace Vorlek.Scenes;
 
-/// <summary>The about page: the credits of pictures, sounds and voices, and the font's licence, scrolling.</summary>
+/// <summary>The about page: the credits of pictures, sounds and voices, and the font's licence, scrolling; and the
+/// way to the teachers' studio.</summary>
 public static class CreditsPage
 {
     /// <summary>The packaged credits shown on the about page, followed by the font's licence.</summary>
@@ -25,6 +26,10 @@ public static class CreditsPage
         content.Node.Add<SizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         MenuScene.Back(page, menu);
+        // For teachers, out of a child's way: the studio where a lesson is written and spoken in her language.
+        var studio = MenuScene.Button(page, "Studio", "estudio", Style.ButtonQuiet, "Pictures/microphone")
+            .Place(Anchor.TopRight, new Vector2(-Style.Margin, -Style.Margin)).Size(Style.ButtonWideWidth, Style.ButtonHeight);
+        studio.Node.Add<AutoScene>();
     }
 
     /// <summary>Credits of the pictures, sounds and voices, then the font licence word for word.</summary>

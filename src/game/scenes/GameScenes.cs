@@ -25,5 +25,6 @@ public static class GameScenes
         scenes.Register(Galletas.GalletasScene.Name, Galletas.GalletasScene.Build);
         scenes.Register(Chacra.ChacraScene.Name, Chacra.ChacraScene.Build);
         scenes.Register(Willakuq.WillakuqScene.Name, Willakuq.WillakuqScene.Build);
+        scenes.Register(Studio.StudioScene.Name, Studio.StudioScene.Build);
     }
 }

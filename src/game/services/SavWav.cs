@@ -21,12 +21,22 @@ public static class SavWav
         string filepath = Inside(directory, fileName);
         Game.Log.Info(filepath);
         Directory.CreateDirectory(Path.GetDirectoryName(filepath)!);
-        using (var stream = CreateEmpty(filepath))
-        {
-            ConvertAndWrite(stream, clip);
-            WriteHeader(stream, clip);
-        }
+        using (var stream = CreateEmpty(filepath)) Fill(stream, clip);
         return true;
+    }
+
+    /// <summary>Writes the whole WAV file into <paramref name="stream"/> (empty, at its start): header, then samples.</summary>
+    public static void Write(Stream stream, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        stream.Write(new byte[HEADER_SIZE]);
+        Fill(stream, clip);
+    }
+
+    static void Fill(Stream stream, AudioClip clip)
+    {
+        ConvertAndWrite(stream, clip);
+        WriteHeader(stream, clip);
     }
 
     /// <summary>The full path of <paramref name="name"/> under <paramref name="directory"/>; a name that
@@ -41,12 +51,17 @@ public static class SavWav
         return full;
     }
 
-    /// <summary>A new file (replacing an old one) opened for writing, after a zeroed header.</summary>
+    /// <summary>A new file (replacing an old one) opened for writing, after a zeroed header. The file is the user's
+    /// alone (0600), as everything in the data folder.</summary>
     public static FileStream CreateEmpty(string filepath)
     {
-        var stream = new FileStream(filepath, FileMode.Create, FileAccess.ReadWrite);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(filepath, options);
         try
         {
+            // A file that was there before keeps its mode through the truncation: narrow it.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             for (int i = 0; i < HEADER_SIZE; i++) stream.WriteByte(0);
         }
         catch

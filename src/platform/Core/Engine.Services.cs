@@ -41,7 +41,17 @@ public sealed partial class Engine
     AudioSystem? _audio;
     /// <summary>Players and the mixer; without a desktop output it renders into silence, frame by frame.</summary>
     public AudioSystem Audio { get => _audio ??= new AudioSystem(); set => _audio = value; }
-    public ContentRoot Content { get => _content ??= new ContentRoot(ContentRoot.DefaultRoot, MainThread, Log, readAheadFolder: Options.ReadAheadFolder); set => _content = value; }
+    /// <summary>The packaged content; once <see cref="Storage"/> is set, with the options' layer of the data folder over it.</summary>
+    public ContentRoot Content
+    {
+        get => _content ??= new ContentRoot(ContentRoot.DefaultRoot, MainThread, Log, readAheadFolder: Options.ReadAheadFolder, layer: DefaultLayer());
+        set => _content = value;
+    }
+
+    // A temporary storage (tests) gets no layer: nothing of the user's lies over their content.
+    string? DefaultLayer() => _storage != null && Options.ContentLayer is { } layer && SafePathOf(layer) ? Path.Combine(_storage.Folder, layer) : null;
+
+    static bool SafePathOf(string relative) => Services.SafePath.IsValid(relative, out _);
     public Http Http { get => _http ??= new Http(MainThread, Log); set => _http = value; }
     public IReachability Reachability { get; set; } = Services.Reachability.System;
     public Toasts Toasts { get; } = new();

@@ -3,8 +3,8 @@ namespace Vorlek.Platform;
 /// <summary>
 /// What the platform needs to know about the program it runs, given once when the engine is made:
 /// the name of its data folder, the font family its interface draws with, the endings its text
-/// resources may have and which content files are read ahead together. The defaults know no
-/// program: no font, plain text files only, no read-ahead.
+/// resources may have, which content files are read ahead together and where the user's own content
+/// lies. The defaults know no program: no font, plain text files only, no read-ahead, no layer.
 /// </summary>
 public sealed record PlatformOptions
 {
@@ -27,4 +27,10 @@ public sealed record PlatformOptions
     /// read alone. Null: nothing is read ahead.
     /// </summary>
     public Func<string, string?>? ReadAheadFolder { get; init; }
+
+    /// <summary>
+    /// A folder of the data folder (relative, '/'-separated) that lies over the content file by file, or
+    /// null for none. The engine's own content root uses it once the data folder is set.
+    /// </summary>
+    public string? ContentLayer { get; init; }
 }

@@ -16,7 +16,7 @@ public sealed class DataFolder : IDisposable
     const UnixFileMode UserOnlyFolder = UserOnlyFile | UnixFileMode.UserExecute;
 
     // What the game itself puts in its folder: only a folder holding one of these (or nothing) is narrowed.
-    static readonly string[] OwnNames = ["settings.json", CredentialStore.KeyFileName, CredentialStore.DataFileName, LogFileName, "accounts"];
+    static readonly string[] OwnNames = ["settings.json", CredentialStore.KeyFileName, CredentialStore.DataFileName, LogFileName, "accounts", "studio"];
 
     /// <summary>The folder in use: the one asked for, or the temporary one.</summary>
     public string Path { get; }

@@ -177,4 +177,39 @@ public sealed class ContentRootTests : IDisposable
         _queue.Drain();
         Assert.True(request.Failed);
     }
+
+    // A layer of the user's lies over the content file by file, with the same paths; it may appear later.
+    [Theory]
+    [InlineData(ContentReads.Background, true)]
+    [InlineData(ContentReads.Inline, true)]
+    [InlineData(ContentReads.Background, false)]
+    public void A_layer_is_read_before_the_content_file_by_file(ContentReads reads, bool layerAtStart)
+    {
+        string layer = Path.Combine(_dir.Path, "data", "studio", "content");
+        _dir.File("content/spa/abril/0.tesk", "Hola.");
+        if (layerAtStart) _dir.File("data/studio/content/spa/abril/read.tesk", "Huk|Iskay");
+        using var content = new ContentRoot(_root, _queue, _log, reads, ContentRoot.FoldersAtDepth(2), layer);
+        if (!layerAtStart) _dir.File("data/studio/content/spa/abril/read.tesk", "Huk|Iskay");
+        content.Refresh();
+
+        string Read(string path, ContentSource from = ContentSource.Any)
+        {
+            var r = content.ReadText(path, from);
+            Frames.PumpUntil(_queue, () => r.IsDone);
+            return r.Failed ? "(failed)" : r.Text!;
+        }
+        Assert.Equal("Huk|Iskay", Read("spa/abril/read.tesk"));
+        Assert.Equal("Hola.", Read("spa/abril/0.tesk"));                     // the layer lacks it: the content's
+        Assert.Equal("Uno|Dos", Read("spa/abril/read.tesk", ContentSource.Package));
+        Assert.Equal("(failed)", Read("spa/abril/0.tesk", ContentSource.Layer));
+        Assert.True(content.InLayer("spa/abril/read.tesk"));
+        Assert.False(content.InLayer("spa/abril/0.tesk"));
+        Assert.True(content.Exists("spa/abril/0.tesk") && content.Exists("spa/abril/read.tesk", ContentSource.Layer));
+        Assert.Equal("(failed)", Read("../studio/content/spa/abril/read.tesk"));  // the layer's paths are refused the same way
+
+        File.Delete(Path.Combine(layer, "spa/abril/read.tesk"));
+        content.Refresh();
+        Assert.Equal("Uno|Dos", Read("spa/abril/read.tesk"));
+        Assert.DoesNotContain(_log.Recent, l => l.Level >= LogLevel.Warning && !l.Text.Contains("refused", StringComparison.Ordinal));
+    }
 }

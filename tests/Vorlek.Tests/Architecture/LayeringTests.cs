@@ -20,12 +20,12 @@ public class LayeringTests
         new[] { "accounts", "services/elements", "localization/elements" },
         new[] { "components" },
         new[] { "chat" },
-        new[] { "lessons/*", "games/*", "menu", "showcase", "gallery" },
+        new[] { "lessons/*", "games/*", "menu", "showcase", "gallery", "studio" },
         new[] { "scenes" },
     };
 
     static readonly Lazy<FolderGraph> Game = new(() =>
-        FolderGraph.Build(Path.Combine(RepoRoot(), "src", "game"), new[] { typeof(Vorlek.Platform.Node).Assembly.Location }, Unit));
+        FolderGraph.Build(Path.Combine(RepoRoot(), "src", "game"), new[] { typeof(Vorlek.Platform.Node).Assembly.Location, typeof(Vorlek.ContentRules.Tesk).Assembly.Location }, Unit));
 
     static string RepoRoot()
     {

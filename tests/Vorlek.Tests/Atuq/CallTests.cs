@@ -29,7 +29,7 @@ public class CallTests
     {
         var (f, d) = Open("tLlamada|d0¡Hola!|d1¡Hola, Mateo!");
         // The fixture waited 0.6 s: the ring is sounding, the phone still waits out of view.
-        Assert.Same(Ring, f.Sounds[^1]);
+        Assert.Same(Ring, f.Heard[^1]);
         Assert.Equal(d.InitPosition.X - 1600, d.Node.Rect!.AnchoredX, 1);
         Assert.Null(f.BubbleText);
         Assert.True(f.Learner.WaitUntil(() => f.BubbleText == "¡Suena el teléfono!", 2.5f), "the narrator did not speak after the ring");

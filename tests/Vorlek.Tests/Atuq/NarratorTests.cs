@@ -13,13 +13,10 @@ public class NarratorTests
     [InlineData(5, 36)]
     public void The_narrator_speaks_in_the_lessons_own_bubble_at_its_place(int language, int size)
     {
-        var host = new HeadlessHost();
-        host.Engine.Settings.SetInt("LANGUAGE", language);
         var sprite = new Picture(280, 200, null, "bubble-atuq") { Border = new Vector4(56, 56, 104, 104) };
         var place = new Vector2(-400, 24);
         Vorlek.Atuq.Atuq lesson = null!;
-        host.Engine.Scenes.Register(0, "Menu", _ => { });
-        host.Engine.Scenes.Register(1, "Atuq", s =>
+        var run = new LessonRun("Atuq", s =>
         {
             var root = Canvas.CreateRoot("Atuq").Node;
             lesson = root.Add<Vorlek.Atuq.Atuq>();
@@ -27,7 +24,9 @@ public class NarratorTests
             lesson.AnchoredPosition = place;
             _ = new Node("Panels", root, ui: true);
         });
-        host.Engine.Scenes.LoadNow(1);
+        var host = run.Host;
+        host.Engine.Settings.SetInt("LANGUAGE", language);
+        run.Load();
         host.Step();
 
         lesson.Say("Hola, soy Atuq. Vivo en un cerro de Cusco y me gusta jugar con mis amigos.", 0, 0);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Tests.Components;
@@ -9,32 +8,23 @@ namespace Vorlek.Tests.Components;
 public sealed class TestLesson : Activity { }
 
 /// <summary>
-/// A headless screen with a lesson controller, the sound desk and a canvas to build pieces on. Pieces
-/// built inside <see cref="Build"/> get their creation steps when it returns.
+/// A headless screen with a lesson controller of type <typeparamref name="TLesson"/>, the sound desk and a
+/// small hand-made layout: the panel under test is panel 0 (or a plain page that holds <see cref="Screen"/>),
+/// two plain panels follow it. Tesk files are given directly.
 /// </summary>
-public sealed class LessonFixture
+public class LessonFixture<TLesson> : LessonRun where TLesson : Activity, new()
 {
-    public HeadlessHost Host { get; }
-    public Learner Learner { get; }
-    public TestLesson Lesson { get; private set; } = null!;
+    public TLesson Lesson { get; }
     /// <summary>The lesson's first panel: the one under test, or a plain page that holds <see cref="Screen"/>.</summary>
-    public Panel First { get; private set; } = null!;
+    public Panel First { get; }
     /// <summary>Full-screen node inside the first panel; build pieces here.</summary>
-    public Node Screen { get; private set; } = null!;
-    public List<AudioClip> Sounds { get; } = new();
+    public Node Screen { get; }
 
-    /// <param name="panel">Builds the lesson's first panel under the given parent (null: a plain page).</param>
-    /// <param name="tesks">The lesson's tesk files by name.</param>
-    public LessonFixture(Func<Node, Panel>? panel = null, params (string name, string text)[] tesks)
+    /// <param name="panel">Builds the lesson's first panel under the given "Panels" (null: a plain page).</param>
+    public LessonFixture(Func<Node, Panel>? panel) : base("Test", _ => { })
     {
-        Host = new HeadlessHost();
-        Learner = new Learner(Host);
-        var engine = Host.Engine;
-        engine.Scenes.Register("Menu", _ => { });
-        engine.Scenes.Register("Test", _ => { });
-        engine.Scenes.LoadNow("Test");
-        engine.Audio.Started += (_, clip, _) => Sounds.Add(clip);
-        using (engine.DeferCreation())
+        Load();
+        using (Engine.DeferCreation())
         {
             AudioManager.Create();
             var canvas = Canvas.CreateRoot("Canvas");
@@ -62,10 +52,8 @@ public sealed class LessonFixture
                 after.Rect!.Stretch();
                 after.Add<FakePanel>();
             }
-            Lesson = lessonNode.Add<TestLesson>();
+            Lesson = lessonNode.Add<TLesson>();
         }
-        foreach (var (name, text) in tesks) Lesson.Tesks[name] = text;
-        Host.Step(2);
     }
 
     /// <summary>Panels the lesson has moved past (it advances only after the hide and the between-panel dialog).</summary>
@@ -76,31 +64,44 @@ public sealed class LessonFixture
     {
         using (Host.Engine.DeferCreation()) return build(Screen);
     }
+}
 
-    public int Oks => Sounds.Count(c => c == AudioManager.instance!.Ok);
-    public int Kks => Sounds.Count(c => c == AudioManager.instance!.Kk);
-    public int Clicks => Sounds.Count(c => c == AudioManager.instance!.Click);
+/// <summary>The lesson fixture with a plain controller; pieces built inside <see cref="LessonFixture{TLesson}.Build"/>
+/// get their creation steps when it returns.</summary>
+public sealed class LessonFixture : LessonFixture<TestLesson>
+{
+    /// <param name="panel">Builds the lesson's first panel under the given parent (null: a plain page).</param>
+    /// <param name="tesks">The lesson's tesk files by name.</param>
+    public LessonFixture(Func<Node, Panel>? panel = null, params (string name, string text)[] tesks) : base(panel)
+    {
+        foreach (var (name, text) in tesks) Lesson.Tesks[name] = text;
+        Host.Step(2);
+    }
 
-    /// <summary>A node with a visible, pointer-catching image of a given size at an anchored position
-    /// (anchors and pivot at the centre of the parent).</summary>
-    public static Node Box(Node parent, string name, Vector2 size, Vector2 position)
+    // ---- small layouts, for every lesson's fixture ----
+
+    /// <summary>A full-screen node.</summary>
+    public static Node Full(Node parent, string name)
     {
         var n = new Node(name, parent, ui: true);
-        var r = n.Rect!;
-        r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
-        n.Add<Image>();
+        n.Rect!.Stretch();
         return n;
     }
 
-    public static TextLabel Text(Node parent, string name, Vector2 size, Vector2 position)
+    /// <summary>A node of a given size at an anchored position (anchors and pivot at the centre of the parent),
+    /// with a visible, pointer-catching image unless <paramref name="image"/> is false.</summary>
+    public static Node Box(Node parent, string name, Vector2 size, Vector2 position, bool image = true)
     {
         var n = new Node(name, parent, ui: true);
         var r = n.Rect!;
         r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
         r.SizeDelta = size;
         r.AnchoredPosition = position;
-        return n.Add<TextLabel>();
+        if (image) n.Add<Image>();
+        return n;
     }
+
+    /// <summary>A text of a given size at an anchored position from the centre of the parent.</summary>
+    public static TextLabel Text(Node parent, string name, Vector2 size, Vector2 position) =>
+        Box(parent, name, size, position, image: false).Add<TextLabel>();
 }

@@ -14,7 +14,7 @@ public class ReadingTests
         return n.Add<Button>();
     }
 
-    static string? Said(LessonFixture f) => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
+    static string? Said(LessonFixture f) => NarratorBubble.Text;
 
     [Fact]
     public void The_closed_book_waits_three_seconds_on_its_cover_then_runs_four_blocks_in_turn()

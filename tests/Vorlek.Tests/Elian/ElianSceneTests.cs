@@ -1,7 +1,5 @@
 using Vorlek.Elian;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 
 namespace Vorlek.Tests.Elian;
 
@@ -11,15 +9,12 @@ public class ElianSceneTests
     [Fact]
     public void AfterAnOrderingLeftHalfwayInAnotherLessonThePartsStayFrozenUntilTheNarratorHasExplained()
     {
-        var host = new HeadlessHost();
-        var engine = host.Engine;
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(Vorlek.Abril.AbrilScene.Name, Vorlek.Abril.AbrilScene.Build);
+        var run = new LessonRun(Vorlek.Abril.AbrilScene.Name, Vorlek.Abril.AbrilScene.Build, LessonRun.GameContent);
+        var engine = run.Engine;
         engine.Scenes.Register(ElianScene.Name, ElianScene.Build);
-        var heard = new List<AudioClip>();
-        engine.Audio.Started += (_, clip, _) => heard.Add(clip);
-        var learner = new Learner(host) { DragSteps = 12 };
+        var heard = run.Heard;
+        var learner = run.Learner;
+        learner.DragSteps = 12;
 
         // Abril's steps come loose; the learner leaves with the back key in the middle of ordering them.
         LessonStart.Panel = 3;
@@ -45,12 +40,7 @@ public class ElianSceneTests
         Assert.DoesNotContain(AudioManager.instance!.Kk, heard.Skip(mark));
         Assert.True(order.Node.ActiveInHierarchy);
 
-        var skip = learner.Find("Skip")!;
-        Assert.True(learner.WaitUntil(() =>
-        {
-            if (Talk.Instance.CurrentSpeechBubble != null) learner.Press(skip);
-            return OrderDrag.CanMove;
-        }, 30), "the parts did not come loose after the introduction");
+        Assert.True(run.SkipUntil(() => OrderDrag.CanMove, 30), "the parts did not come loose after the introduction");
         Assert.Equal("1", first.Parent!.GetChild(0).Name);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vorlek.Platform;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Tests.Fixtures;
@@ -49,20 +48,7 @@ public static class FixtureLesson
         Path.Combine(Path.GetDirectoryName(source)!, "content");
 
     /// <summary>A headless engine whose content root is the fixture's, with scene 0 (a bare menu) and the fixture lesson as scene 1.</summary>
-    public static HeadlessHost NewHost()
-    {
-        var host = new HeadlessHost();
-        var engine = host.Engine;
-        engine.Content = new ContentRoot(ContentFolder(), engine.MainThread, engine.Log, ContentReads.Inline);
-        Register(engine.Scenes);
-        return host;
-    }
-
-    public static void Register(SceneManager scenes)
-    {
-        scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        scenes.Register(1, SceneName, Build);
-    }
+    public static HeadlessHost NewHost() => new LessonRun(SceneName, Build, ContentFolder()).Host;
 
     public static void Build(Scene scene)
     {

@@ -14,13 +14,11 @@ public static class LessonHarness
 {
     public static HeadlessHost Host(Action<Node>? panels = null, int language = -1, bool withAudio = true)
     {
-        var host = new HeadlessHost();
-        if (language >= 0) host.Engine.Settings.SetInt("LANGUAGE", language);
-        host.Engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        host.Engine.Scenes.Register(1, "Bare", _ => Build(panels, withAudio));
-        host.Engine.Scenes.LoadNow(1);
-        host.Step(1);
-        return host;
+        var run = new LessonRun("Bare", _ => Build(panels, withAudio));
+        if (language >= 0) run.Engine.Settings.SetInt("LANGUAGE", language);
+        run.Load();
+        run.Host.Step(1);
+        return run.Host;
     }
 
     public static Bare Lesson => Game.Scenes.FindFirst<Bare>()!;
@@ -63,12 +61,11 @@ public static class LessonHarness
             if (voices[i] > 0) lesson.Dialogs[code + "/" + i] = Voice(code + "/" + i, voices[i]);
     }
 
-    public static SpeechBubble? Bubble => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble : null;
+    public static SpeechBubble? Bubble => NarratorBubble.Current;
 
-    public static string? BubbleText => Bubble?.TextField?.Text;
+    public static string? BubbleText => NarratorBubble.Text;
 
-    public static string[] Errors(HeadlessHost host) =>
-        host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+    public static string[] Errors(HeadlessHost host) => LessonRun.ErrorsOf(host);
 }
 
 /// <summary>A panel that counts its hooks.</summary>

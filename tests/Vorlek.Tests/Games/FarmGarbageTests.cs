@@ -2,7 +2,6 @@ using System.Numerics;
 using Vorlek.Chacra;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.World;
 
 namespace Vorlek.Tests.Games;
@@ -17,28 +16,21 @@ public sealed class FarmGarbageTests : IDisposable
     FarmGarbage _farm = null!;
     Spawner _spawner = null!;
     Basket _basket = null!;
-    readonly List<AudioClip> _heard = new();
+    List<AudioClip> _heard = null!;
     string? _emptyRoot;
 
     public void Dispose() { if (_emptyRoot != null && Directory.Exists(_emptyRoot)) Directory.Delete(_emptyRoot, true); }
 
     void Open(bool withContent = true, bool stopSpawner = true)
     {
-        _host = new HeadlessHost();
-        var engine = _host.Engine;
-        engine.Random.Seed(3);
-        string root = ContentRoot.DefaultRoot;
+        string root = LessonRun.GameContent;
         if (!withContent) Directory.CreateDirectory(root = _emptyRoot = Path.Combine(Path.GetTempPath(), $"vorlek-farm-{Guid.NewGuid():N}"));
-        engine.Content = new ContentRoot(root, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, ChacraScene.Name, ChacraScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host);
+        var run = new LessonRun(ChacraScene.Name, ChacraScene.Build, root);
+        (_host, _learner, _heard) = (run.Host, run.Learner, run.Heard);
+        _host.Engine.Random.Seed(3);
         LessonStart.Panel = 1;
-        engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Activity>()!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null && _lesson.GetCurrentPanel().Node.ActiveSelf, 10));
+        _lesson = run.Open<Activity>(10);
+        Assert.True(_learner.WaitUntil(() => _lesson.GetCurrentPanel().Node.ActiveSelf, 10));
         _farm = (FarmGarbage)_lesson.GetCurrentPanel();
         _spawner = Game.Scenes.FindFirst<Spawner>()!;
         _basket = Game.Scenes.FindFirst<Basket>()!;
@@ -236,7 +228,7 @@ public sealed class FarmGarbageTests : IDisposable
         Assert.Equal(1, _farm.MessagesCount);
     }
 
-    static string? Said() => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
+    static string? Said() => NarratorBubble.Text;
 
     [Fact]
     public void WithoutTheFarmersSentencesTheGameStillPlaysInSilence()

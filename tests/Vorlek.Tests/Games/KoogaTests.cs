@@ -1,7 +1,6 @@
 using Vorlek.Galletas;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 
 namespace Vorlek.Tests.Games;
@@ -13,23 +12,15 @@ public sealed class KoogaTests
     Learner _learner = null!;
     Vorlek.Galletas.Galletas _lesson = null!;
     Kooga _quiz = null!;
-    readonly List<AudioClip> _heard = new();
+    List<AudioClip> _heard = null!;
 
     void Open(int seed = 1)
     {
-        _host = new HeadlessHost();
-        var engine = _host.Engine;
-        engine.Random.Seed(seed);
-        engine.Content = new ContentRoot(ContentRoot.DefaultRoot, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, GalletasScene.Name, GalletasScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host);
+        var run = new LessonRun(GalletasScene.Name, GalletasScene.Build, LessonRun.GameContent);
+        (_host, _learner, _heard) = (run.Host, run.Learner, run.Heard);
+        _host.Engine.Random.Seed(seed);
         LessonStart.Panel = 1;
-        engine.Scenes.LoadNow(1);
-        _host.Step();
-        _lesson = Game.Scenes.FindFirst<Vorlek.Galletas.Galletas>()!;
-        Assert.True(_learner.WaitUntil(() => _lesson.LoadingScreen == null, 10));
+        _lesson = run.Open<Vorlek.Galletas.Galletas>(10);
         _quiz = (Kooga)_lesson.GetCurrentPanel();
     }
 
@@ -37,7 +28,7 @@ public sealed class KoogaTests
 
     float FrameY => _quiz.FrameQuestionnaire!.AnchoredY;
 
-    static string? Said => Talk.Instance.CurrentSpeechBubble.Exists() ? Talk.Instance.CurrentSpeechBubble!.TextField?.Text : null;
+    static string? Said => NarratorBubble.Text;
 
     string Slice(string code, int k = 0) { _lesson.GetSlicedTesk(code, out var s); return s[k]; }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Audio;
-using Vorlek.Platform.Services;
 using Vorlek.Platform.Ui;
 using Vorlek.Platform.World;
 
@@ -14,7 +13,7 @@ public sealed class SyllableBubblesTests : IDisposable
     HeadlessHost _host = null!;
     Learner _learner = null!;
     SyllableBubbles _game = null!;
-    readonly List<AudioClip> _heard = new();
+    List<AudioClip> _heard = null!;
 
     public void Dispose() { if (Directory.Exists(_root)) Directory.Delete(_root, true); }
 
@@ -23,18 +22,10 @@ public sealed class SyllableBubblesTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         if (words != null) File.WriteAllText(Path.Combine(_root, SyllableBubbles.WordsFile), words);
-        _host = new HeadlessHost();
-        var engine = _host.Engine;
-        engine.Random.Seed(4);
-        engine.Content = new ContentRoot(_root, engine.MainThread, engine.Log, ContentReads.Inline);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, SyllableBubblesScene.Name, SyllableBubblesScene.Build);
-        engine.Audio.Started += (_, clip, _) => _heard.Add(clip);
-        _learner = new Learner(_host);
-        engine.Scenes.LoadNow(1);
-        _host.Step();
-        _game = Game.Scenes.FindFirst<SyllableBubbles>()!;
-        Assert.True(_learner.WaitUntil(() => _game.LoadingScreen == null, 10));
+        var run = new LessonRun(SyllableBubblesScene.Name, SyllableBubblesScene.Build, _root);
+        (_host, _learner, _heard) = (run.Host, run.Learner, run.Heard);
+        _host.Engine.Random.Seed(4);
+        _game = run.Open<SyllableBubbles>(10, "the game");
         if (!play) return;
         _learner.Press(_learner.Find("Play")!);
         Assert.True(_learner.WaitUntil(() => _game.CurrentPanel == 1 && (words == null || _game.SlotsShownFor != null), 3));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorlek.Nikko;
 using Vorlek.Platform;
-using Vorlek.Platform.Audio;
 using Vorlek.Platform.Ui;
 using Vorlek.Tests.Framework;
 
@@ -13,26 +12,18 @@ namespace Vorlek.Tests.Nikko;
 /// blocks, and the panels a test gives. Panel 0 waits; <see cref="Start"/> puts the tesk files in and goes
 /// on to panel 1. Scene 0 is an empty menu.
 /// </summary>
-public sealed class NikkoFixture
+public sealed class NikkoFixture : LessonRun
 {
-    public HeadlessHost Host { get; }
-    public Learner Learner { get; }
-    public List<AudioClip> Sounds { get; } = new();
     public Vorlek.Nikko.Nikko Lesson => Game.Scenes.FindFirst<Vorlek.Nikko.Nikko>()!;
     public Paper Sheet { get; private set; } = null!;
     public Tablet Tablet { get; private set; } = null!;
 
     readonly Action<Node, NikkoFixture> _panels;
 
-    public NikkoFixture(Action<Node, NikkoFixture> panels)
+    public NikkoFixture(Action<Node, NikkoFixture> panels) : base("Nikko", screen: new Vector2(1920, 1080))
     {
         _panels = panels;
-        Host = new HeadlessHost(screen: new Vector2(1920, 1080));
-        Learner = new Learner(Host);
-        Host.Engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        Host.Engine.Scenes.Register(1, "Nikko", _ => Build());
-        Host.Engine.Audio.Started += (_, clip, _) => Sounds.Add(clip);
-        Host.Engine.Scenes.LoadNow(1);
+        Load();
         Host.Step(2);
     }
 
@@ -54,16 +45,13 @@ public sealed class NikkoFixture
     /// <summary>Enters the lesson again (as after leaving it), with the same panels.</summary>
     public void Reload()
     {
-        Host.Engine.Scenes.LoadNow(1);
+        Load();
         Host.Step(2);
     }
 
-    public int Oks => Sounds.Count(c => c == AudioManager.instance!.Ok);
-    public int Kks => Sounds.Count(c => c == AudioManager.instance!.Kk);
+    public static string? BubbleText => NarratorBubble.Text;
 
-    public static string? BubbleText => LessonHarness.BubbleText;
-
-    void Build()
+    protected override void BuildScene(Scene scene)
     {
         AudioManager.Create();
         var root = Canvas.CreateRoot("Nikko").Node;
@@ -118,12 +106,7 @@ public sealed class NikkoFixture
         _panels(panels, this);
     }
 
-    public static Node Full(Node parent, string name)
-    {
-        var n = new Node(name, parent, ui: true);
-        n.Rect!.Stretch();
-        return n;
-    }
+    public static Node Full(Node parent, string name) => Components.LessonFixture.Full(parent, name);
 
     public static Node Box(Node parent, string name, Vector2 size, Vector2 at) => Components.LessonFixture.Box(parent, name, size, at);
 

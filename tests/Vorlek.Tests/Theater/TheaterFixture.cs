@@ -34,9 +34,7 @@ public static class TheaterFixture
 {
     public static HeadlessHost Host<T>(Func<Node, Act[]> acts, Func<Node, Fade[]>? items = null, Action<T>? configure = null) where T : Vorlek.Theater.Theater, new()
     {
-        var host = new HeadlessHost(screen: new Vector2(1280, 720)) { FrameTime = 0.1f };
-        host.Engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        host.Engine.Scenes.Register(1, "Stage", _ =>
+        var run = new LessonRun("Stage", _ =>
         {
             AudioManager.Create();
             var root = new Node("Stage");
@@ -47,9 +45,10 @@ public static class TheaterFixture
             theater.Acts = acts(root);
             theater._items = items?.Invoke(root) ?? Array.Empty<Fade>();
             configure?.Invoke(theater);
-        });
-        host.Engine.Scenes.LoadNow(1);
-        return host;
+        }, screen: new Vector2(1280, 720));
+        run.Host.FrameTime = 0.1f;
+        run.Load();
+        return run.Host;
     }
 
     public static T Controller<T>() where T : class => Game.Scenes.FindFirst<T>()!;
@@ -60,6 +59,5 @@ public static class TheaterFixture
     /// <summary>A silent clip of exactly <paramref name="seconds"/>.</summary>
     public static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, (int)Math.Round(seconds * 22050), 1, 22050);
 
-    public static string[] Errors(HeadlessHost host) =>
-        host.Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+    public static string[] Errors(HeadlessHost host) => LessonRun.ErrorsOf(host);
 }

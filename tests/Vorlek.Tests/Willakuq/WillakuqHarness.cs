@@ -11,44 +11,42 @@ namespace Vorlek.Tests.Willakuq;
 /// timer, the arrow and the fader, and the panels the test builds. Panel 0 is a still page, so the panel
 /// under test starts only when the test has put its texts in and calls <see cref="Open"/>.
 /// </summary>
-public sealed class WillakuqHarness
+public sealed class WillakuqHarness : LessonRun
 {
-    public HeadlessHost Host { get; } = new();
-    public Learner Learner { get; }
     public Vorlek.Willakuq.Willakuq Lesson { get; private set; } = null!;
-    public List<AudioClip> Heard { get; } = new();
     public Node Panels { get; private set; } = null!;
+
+    readonly Action<Node> _panels;
 
     /// <param name="panels">Adds the panels after the still panel 0 (so the first one built is panel 1).</param>
     /// <param name="microphone">The machine's microphone; null is a machine without one.</param>
-    public WillakuqHarness(Action<Node> panels, IMicrophone? microphone = null)
+    public WillakuqHarness(Action<Node> panels, IMicrophone? microphone = null) : base("Willakuq", content: GameContent)
     {
-        Learner = new Learner(Host);
-        var engine = Host.Engine;
-        engine.Audio.Microphone = microphone;
-        engine.Audio.Started += (_, clip, _) => Heard.Add(clip);
-        engine.Scenes.Register(0, "Menu", s => _ = new Node("Menu"));
-        engine.Scenes.Register(1, "Willakuq", _ =>
-        {
-            AudioManager.Create();
-            var root = Canvas.CreateRoot("Willakuq").Node;
-            Lesson = root.Add<Vorlek.Willakuq.Willakuq>();
-            new Node("Background", root).Add<Image>().Rect!.Stretch();
-            new Node("Character", root).Add<Image>();
-            Panels = new Node("Panels", root);
-            Panels.Rect!.Stretch();
-            LessonHarness.AddPanel<StillPanel>(Panels, "Waiting");
-            panels(Panels);
-            new Node("Timer", root).Add<TextLabel>();
-            var arrow = new Node("Arrow", root);
-            arrow.Rect!.SizeDelta = new Vector2(100, 100);
-            arrow.Add<Arrow>();
-        });
-        engine.Scenes.LoadNow(1);
+        _panels = panels;
+        Engine.Audio.Microphone = microphone;
+        Load();
         Host.Step(2);
-        // The countdown voices load from the lesson's folder first; panel 0 shows when they are in.
+        // The countdown voices load from the lesson's folder first; panel 0 shows when they are in. They are read
+        // inline, so they are in within these frames however busy the machine (a read in the background could outlast them).
         if (!Host.StepUntil(() => Lesson.LoadingScreen == null && Lesson.Panels[0].Node.ActiveSelf, 5))
             throw new InvalidOperationException("the lesson did not finish loading");
+    }
+
+    protected override void BuildScene(Scene scene)
+    {
+        AudioManager.Create();
+        var root = Canvas.CreateRoot("Willakuq").Node;
+        Lesson = root.Add<Vorlek.Willakuq.Willakuq>();
+        new Node("Background", root).Add<Image>().Rect!.Stretch();
+        new Node("Character", root).Add<Image>();
+        Panels = new Node("Panels", root);
+        Panels.Rect!.Stretch();
+        LessonHarness.AddPanel<StillPanel>(Panels, "Waiting");
+        _panels(Panels);
+        new Node("Timer", root).Add<TextLabel>();
+        var arrow = new Node("Arrow", root);
+        arrow.Rect!.SizeDelta = new Vector2(100, 100);
+        arrow.Add<Arrow>();
     }
 
     /// <summary>Puts the lesson's texts in and makes panel <paramref name="index"/> the current one.</summary>
@@ -65,29 +63,14 @@ public sealed class WillakuqHarness
     public void Dialog(string code, string text, float seconds = 0.5f) =>
         LessonHarness.Dialog(Lesson, code, text, Enumerable.Repeat(seconds, text.Split('|').Length).ToArray());
 
-    public static string? BubbleText => LessonHarness.BubbleText;
-
-    public int Count(AudioClip? clip) => Heard.Count(c => c == clip);
-
-    public string[] Errors => LessonHarness.Errors(Host);
+    public static string? BubbleText => NarratorBubble.Text;
 
     /// <summary>A plain interface node with a size, at an anchored position from its parent's centre.</summary>
-    public static Node Box(Node parent, string name, Vector2 size, Vector2? at = null, bool image = true)
-    {
-        var n = new Node(name, parent, ui: true);
-        var r = n.Rect!;
-        r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = at ?? Vector2.Zero;
-        if (image) n.Add<Image>();
-        return n;
-    }
+    public static Node Box(Node parent, string name, Vector2 size, Vector2? at = null, bool image = true) =>
+        Components.LessonFixture.Box(parent, name, size, at ?? Vector2.Zero, image);
 
-    public static TextLabel Text(Node parent, string name, Vector2 size, Vector2? at = null)
-    {
-        var label = Box(parent, name, size, at, image: false).Add<TextLabel>();
-        return label;
-    }
+    public static TextLabel Text(Node parent, string name, Vector2 size, Vector2? at = null) =>
+        Components.LessonFixture.Text(parent, name, size, at ?? Vector2.Zero);
 
     public static Button Button(Node parent, string name, Vector2 size, Vector2 at)
     {

@@ -18,10 +18,13 @@ internal sealed class ContentIndex : IDisposable
     /// <summary>Raised on the watcher's thread for any change under the folder.</summary>
     public event Action? Changed;
 
-    public ContentIndex(ContentPaths paths, Log? log)
+    readonly bool _quietWhenMissing;
+
+    public ContentIndex(ContentPaths paths, Log? log, bool quietWhenMissing = false)
     {
         _paths = paths;
         _log = log;
+        _quietWhenMissing = quietWhenMissing;
         StartWatcher();
     }
 
@@ -80,7 +83,8 @@ internal sealed class ContentIndex : IDisposable
         string root = _paths.Root;
         if (!Directory.Exists(root))
         {
-            _log?.Warn($"content: the folder {root} does not exist");
+            // Without a watcher every question goes to the disk, so a folder made later is seen at once.
+            if (!_quietWhenMissing) _log?.Warn($"content: the folder {root} does not exist");
             return;
         }
         try

@@ -68,5 +68,15 @@ public enum ContentReads
     Inline,
 }
 
+/// <summary>Where a read looks: the layer over the content when it holds the file, else the content (the usual); or only one of them.</summary>
+public enum ContentSource
+{
+    Any,
+    /// <summary>Only the layer: a file it does not hold fails, whatever the content has.</summary>
+    Layer,
+    /// <summary>Only the packaged content, as if there were no layer.</summary>
+    Package,
+}
+
 /// <summary>The bytes of a file, or the failure message a request gets for it.</summary>
 internal sealed record ContentBytes(byte[]? Bytes, string? Error);

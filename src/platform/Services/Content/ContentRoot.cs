@@ -15,6 +15,11 @@ namespace Vorlek.Platform.Services;
 /// completes at a later frame's drain as before. Requests are made on the main thread, like every
 /// other engine call.
 /// </para>
+/// <para>
+/// A <see cref="Layer"/> (a folder of the user's, laid out like the content) lies over the folder file
+/// by file: a path the layer holds is read from there, any other from the folder, with the same paths.
+/// Layer files are few and read on their own, never ahead.
+/// </para>
 /// </summary>
 public sealed class ContentRoot : IDisposable
 {
@@ -24,6 +29,8 @@ public sealed class ContentRoot : IDisposable
     readonly ContentPaths _paths;
     readonly ContentIndex _index;
     readonly ReadAhead _ahead;
+    readonly ContentPaths? _layerPaths;
+    readonly ContentIndex? _layerIndex;
     int _pending;
 
     // Main-thread time spent completing requests at once in the current frame; a marker posted to
@@ -32,6 +39,9 @@ public sealed class ContentRoot : IDisposable
     bool _resetPosted;
 
     public string Root => _paths.Root;
+
+    /// <summary>The folder over the content, file by file, or null when there is none.</summary>
+    public string? Layer => _layerPaths?.Root;
 
     /// <summary>Requests made and not yet handed to the main thread.</summary>
     public int InFlight => Volatile.Read(ref _pending);
@@ -50,10 +60,11 @@ public sealed class ContentRoot : IDisposable
 
     /// <summary>
     /// Opens the folder; <paramref name="readAheadFolder"/> names the folder read ahead with a file
-    /// (see <see cref="PlatformOptions.ReadAheadFolder"/>), null reads nothing ahead.
+    /// (see <see cref="PlatformOptions.ReadAheadFolder"/>), null reads nothing ahead. Files in
+    /// <paramref name="layer"/>, when given, are read instead of the folder's (it need not exist yet).
     /// </summary>
     public ContentRoot(string root, MainThreadQueue queue, Log? log = null, ContentReads reads = ContentReads.Background,
-        Func<string, string?>? readAheadFolder = null)
+        Func<string, string?>? readAheadFolder = null, string? layer = null)
     {
         _paths = new ContentPaths(Path.GetFullPath(root), readAheadFolder);
         _queue = queue;
@@ -61,6 +72,11 @@ public sealed class ContentRoot : IDisposable
         _reads = reads;
         _index = new ContentIndex(_paths, log);
         _ahead = new ReadAhead(_paths, _index);
+        if (layer != null)
+        {
+            _layerPaths = new ContentPaths(Path.GetFullPath(layer), null);
+            _layerIndex = new ContentIndex(_layerPaths, log, quietWhenMissing: true);
+        }
     }
 
     /// <summary>The folder "content" beside the program, where the build copies it.</summary>
@@ -69,10 +85,11 @@ public sealed class ContentRoot : IDisposable
     /// <summary>A read-ahead rule: files in the same folder <paramref name="depth"/> levels down are read together.</summary>
     public static Func<string, string?> FoldersAtDepth(int depth) => path => ContentPaths.FolderAtDepth(path, depth);
 
-    public Request ReadText(string path) => Start(new Request(path ?? "", _reads == ContentReads.Background),
-        static bytes => TextCodec.Decode(bytes));
+    public Request ReadText(string path, ContentSource from = ContentSource.Any) => Start(new Request(path ?? "", _reads == ContentReads.Background),
+        static bytes => TextCodec.Decode(bytes), null, from);
 
-    public Request ReadBytes(string path) => Start(new Request(path ?? "", _reads == ContentReads.Background), null);
+    public Request ReadBytes(string path, ContentSource from = ContentSource.Any) =>
+        Start(new Request(path ?? "", _reads == ContentReads.Background), null, null, from);
 
     /// <summary>
     /// Reads and decodes. The decoder runs off the main thread, except when the bytes are ready as the
@@ -80,25 +97,36 @@ public sealed class ContentRoot : IDisposable
     /// (the clip decoder only reads headers and decodes samples later).
     /// A decoder that throws or returns null fails the request.
     /// </summary>
-    public Request<T> Read<T>(string path, Func<byte[], T> decode)
+    public Request<T> Read<T>(string path, Func<byte[], T> decode, ContentSource from = ContentSource.Any)
     {
         ArgumentNullException.ThrowIfNull(decode);
         var request = new Request<T>(path ?? "", _reads == ContentReads.Background);
-        Start(request, null, bytes => decode(bytes));
+        Start(request, null, bytes => decode(bytes), from);
         return request;
     }
 
-    /// <summary>True when the path is acceptable and names an existing file.</summary>
-    public bool Exists(string path) => SafePath.IsValid(path, out _) && _index.Contains(path);
+    /// <summary>True when the path is acceptable and names an existing file (in the layer or the folder, or where <paramref name="from"/> says).</summary>
+    public bool Exists(string path, ContentSource from = ContentSource.Any) => SafePath.IsValid(path, out _) && from switch
+    {
+        ContentSource.Layer => InLayerIndex(path),
+        ContentSource.Package => _index.Contains(path),
+        _ => InLayerIndex(path) || _index.Contains(path),
+    };
 
-    /// <summary>Forgets the index and what was read ahead; the next request lists the folder again.</summary>
+    /// <summary>True when the layer holds the path (so a read gets the layer's file).</summary>
+    public bool InLayer(string path) => SafePath.IsValid(path, out _) && InLayerIndex(path);
+
+    bool InLayerIndex(string path) => _layerIndex != null && _layerIndex.Contains(path);
+
+    /// <summary>Forgets the indexes and what was read ahead; the next request lists the folders again (after the layer was written to).</summary>
     public void Refresh()
     {
         _index.MarkStale();
+        _layerIndex?.MarkStale();
         _ahead.Drop();
     }
 
-    TRequest Start<TRequest>(TRequest request, Func<byte[], string>? text, Func<byte[], object?>? decode = null) where TRequest : Request
+    TRequest Start<TRequest>(TRequest request, Func<byte[], string>? text, Func<byte[], object?>? decode, ContentSource from) where TRequest : Request
     {
         string path = request.Path;
         var full = _paths.Resolve(path, out var error);
@@ -108,7 +136,13 @@ public sealed class ContentRoot : IDisposable
             request.Fail($"refused path: {error}");
             return request;
         }
-        if (!_index.Contains(path))
+        if (from != ContentSource.Package && InLayerIndex(path) && _layerPaths!.Resolve(path, out _) is { } own)
+        {
+            if (_reads == ContentReads.Inline) _queue.Post(Read(request, Load(request, own), text, decode));
+            else ReadInBackground(request, own, text, decode);
+            return request;
+        }
+        if (from == ContentSource.Layer || !_index.Contains(path))
         {
             request.Fail($"not found: {path}");
             return request;
@@ -214,6 +248,7 @@ public sealed class ContentRoot : IDisposable
         {
             // Listed but gone, or unreadable: a failed request like any missing file.
             _index.MarkStale();
+            _layerIndex?.MarkStale();
             return new ContentBytes(null, e is FileNotFoundException or DirectoryNotFoundException
                 ? $"not found: {request.Path}" : $"unreadable: {request.Path}: {e.Message}");
         }
@@ -255,6 +290,7 @@ public sealed class ContentRoot : IDisposable
     public void Dispose()
     {
         _index.Dispose();
+        _layerIndex?.Dispose();
         _ahead.Drop();
     }
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Vorlek.Content;
+namespace Vorlek.ContentRules;
 
 /// <summary>The six language codes, in the order of the game's language index.</summary>
 public static class Languages
@@ -28,16 +28,30 @@ public static class Tesk
     public static bool IsDialog(string name, IReadOnlySet<string> listed) =>
         name.EndsWith("dialog", StringComparison.Ordinal) || (name.Length > 0 && name.All(char.IsAsciiDigit)) || listed.Contains(name);
 
+    /// <summary>
+    /// Conversation scripts (a messenger chat, an incoming call) open every slice with the bubble's kind: the
+    /// names end in "chat" or are "call".
+    /// </summary>
+    public static bool IsChat(string name) => name.EndsWith("chat", StringComparison.Ordinal) || name == "call";
+
+    /// <summary>Endings of a voice file, in the order the game prefers them.</summary>
+    public static readonly string[] VoiceEndings = [".ogg", ".wav"];
+
     public const string VoiceList = "voices.txt";
     public const string VoiceHashes = ".voices.sha";
 
     /// <summary>Names listed in a lesson's voices.txt (one a line, '#' starts a comment).</summary>
     public static HashSet<string> ReadVoiceList(string lessonDir)
     {
-        var set = new HashSet<string>(StringComparer.Ordinal);
         var path = Path.Combine(lessonDir, VoiceList);
-        if (!File.Exists(path)) return set;
-        foreach (var raw in File.ReadAllLines(path))
+        return File.Exists(path) ? ParseVoiceList(File.ReadAllText(path)) : new HashSet<string>(StringComparer.Ordinal);
+    }
+
+    /// <summary>The names of a voices.txt text.</summary>
+    public static HashSet<string> ParseVoiceList(string text)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var raw in text.Split('\n'))
         {
             var line = raw;
             int hash = line.IndexOf('#');
