@@ -192,10 +192,15 @@ public sealed class SyllableBubblesTests : IDisposable
         float Share() => bar.Rect!.Width / track.Width;
         Assert.Equal(_game.CurrentTime / SyllableBubblesScene.TimeLimit, Share(), 2);
         Assert.Equal(Style.Teal, bar.Color);
+        Assert.Equal("3:00", _game.Timer!.Text);   // minutes and seconds, as a clock reads
+        _game.CurrentTime = 125.4f;
+        _host.Step();
+        Assert.Equal("2:06", _game.Timer.Text);
 
         _game.CurrentTime = SyllablesBoardLook.HurryTime - 1;
         _host.Step();
         Assert.Equal(Style.Orange, bar.Color);
+        Assert.Equal("0:29", _game.Timer.Text);
         Assert.True(Share() < 0.2f);
 
         _game.CurrentTime = 0.5f;   // time up: the clock goes, the words stay to be looked at

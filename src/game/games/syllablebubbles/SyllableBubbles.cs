@@ -176,6 +176,14 @@ namespace Vorlek
 
         public override Vector3 ArrowDesiredPosition =>
             CurrentWord?.MainWord is { } item && item.Exists() ? item.ArrowPosition() : Vector3.Zero;
+
+        /// <summary>Minutes and seconds, counted up to the whole second, so the clock reads 3:00 at the start
+        /// and 0:00 only when the time is over: hundredths of three minutes mean nothing to a child.</summary>
+        protected override string CountdownText(float time)
+        {
+            int seconds = (int)MathF.Ceiling(MathF.Max(0f, time));
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+        }
     }
 
     /// <summary>A floating syllable: a body in the 2D world that drifts, speeds up and turns when it hits something.</summary>
