@@ -276,6 +276,16 @@ public sealed class SyllableBubblesTests : IDisposable
     }
 
     [Fact]
+    public void TheLongestWordOfTheListIsNotDrawnSmallerThanTheOthers()
+    {
+        Open("casa,ca,sa|mariposa,ma,ri,po,sa|sol,sol");
+        _host.Step(2);
+        var sizes = _game.WordItems.Select(w => w.MainWord!.Word!.ChosenSize).ToArray();
+        Assert.All(sizes, s => Assert.Equal(sizes[0], s));
+        Assert.True(sizes[0] >= Style.BodyMin);
+    }
+
+    [Fact]
     public void TheArrowGoesToTheCurrentWordsCheckMark()
     {
         Open("casa,ca,sa|mesa,me,sa");

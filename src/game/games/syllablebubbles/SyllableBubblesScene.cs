@@ -57,7 +57,9 @@ public static class SyllableBubblesScene
         var left = root.Card("Left").Size(ListSize).Place(Anchor.TopLeft, new Vector2(Style.Margin, -Style.Margin));
         left.Node.Column(Style.GapSmall, LayoutPadding.All(Style.GapSmall + 8), controlWidth: true, controlHeight: false,
             expandWidth: true, expandHeight: false, align: ChildAlignment.UpperCenter);
-        game.ListItemPrefab = new Template("Word", BuildListItem);
+        // The words of the list are read as equals: one size for all, not "mariposa" smaller than the rest.
+        var listWords = new FitGroup();
+        game.ListItemPrefab = new Template("Word", parent => BuildListItem(parent, listWords));
 
         // Between the list and the clock: room for the four slots of the longest word.
         var slots = root.Group("Syllables").Size(SlotRowWidth, SlotSize.Y).Place(Anchor.Top, new Vector2(SlotRowX, -Style.Margin));
@@ -152,12 +154,13 @@ public static class SyllableBubblesScene
     }
 
     /// <summary>A word of the list: its text, and the check mark at its right that shows once it is built.</summary>
-    static Node BuildListItem(Node? parent)
+    static Node BuildListItem(Node? parent, FitGroup words)
     {
         var node = new Node("Word", parent, ui: true);
         node.Skin(Style.Panel, Style.Cream).Slices(0.5f).Tall(ItemHeight, min: ItemHeight);
-        node.Text("Text", Style.HeadingSize - 4, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).OneLine().Fit(Style.BodyMin, Style.HeadingSize - 4)
+        var text = node.Text("Text", Style.HeadingSize - 4, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).OneLine().Fit(Style.BodyMin, Style.HeadingSize - 4)
             .Fill(Style.Padding - 8, 0, 110, 0);
+        text.FitGroup = words;
         node.Picture("Check", Style.Check, 76).Place(Anchor.Right, new Vector2(-Style.GapSmall - 4, 0));
         node.Add<ListItem>();
         return node;
