@@ -27,7 +27,8 @@ public static class Gallinita
         var sun = m.Mat("Sol", Style.Sun);
         Part(play.House.Root, "Sol", Ball, sun, new Vector3(-3.2f, 4.3f, -2.4f), new Vector3(1.0f, 1.0f, 0.2f));
         var sunGlow = holder.Add<EmissionFade>();
-        sunGlow._mat = sun; sunGlow.InitAlbedoColor = Color.FromBytes(110, 90, 50); sunGlow.TargetAlbedoColor = Style.Sun;
+        // Before an act it melts into the dusk backdrop (a brown disc in the dark looked like a stain).
+        sunGlow._mat = sun; sunGlow.InitAlbedoColor = Color.FromBytes(66, 58, 74); sunGlow.TargetAlbedoColor = Style.Sun;
         sunGlow.InitEmissionColor = Color.Black; sunGlow.TargetEmissionColor = Color.FromBytes(255, 190, 60);
         play.Items.Add(sunGlow);   // index 6
 
