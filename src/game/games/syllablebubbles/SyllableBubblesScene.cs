@@ -159,7 +159,7 @@ public static class SyllableBubblesScene
         var node = new Node("Word", parent, ui: true);
         node.Skin(Style.Panel, Style.Cream).Slices(0.5f).Tall(ItemHeight, min: ItemHeight);
         var text = node.Text("Text", Style.HeadingSize - 4, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).OneLine().Fit(Style.BodyMin, Style.HeadingSize - 4)
-            .Fill(Style.Padding - 8, 0, 110, 0);
+            .Fill(Style.GapSmall + 8, 0, 110, 0);
         text.FitGroup = words;
         node.Picture("Check", Style.Check, 76).Place(Anchor.Right, new Vector2(-Style.GapSmall - 4, 0));
         node.Add<ListItem>();
