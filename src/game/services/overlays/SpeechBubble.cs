@@ -78,6 +78,22 @@ public sealed class SpeechBubble : Behaviour
         FitText = false;
     }
 
+    /// <summary>False once the bubble has lost its tail (<see cref="DropTail"/>).</summary>
+    public bool HasTail { get; private set; } = true;
+
+    /// <summary>The bubble of a speaker who is not on the screen: no tail points at the empty place, and the
+    /// room the tail took under the words goes with it.</summary>
+    public void DropTail()
+    {
+        if (!HasTail || Node.Get<Image>() is not { } image) return;
+        image.Picture = Vorlek.Kit.Load(Vorlek.Style.BubblePlain);
+        image.Mode = ImageMode.Sliced;
+        Padding = Padding with { Y = Padding.W };
+        if (TextField != null) Vorlek.Kit.Fill(TextField, Padding);
+        _fitted = default;
+        HasTail = false;
+    }
+
     /// <summary>Moves the bubble; this becomes the place it prefers.</summary>
     public void SetAnchoredPosition(Vector2 anchoredPosition)
     {
