@@ -112,7 +112,7 @@ public static class Style
         Panel => PanelBorder,
         PanelFrame => PanelFrameBorder,
         Button or ButtonPressed => ButtonBorder,
-        Bubble or BubbleRight => BubbleBorder,
+        Bubble or BubbleRight or BubblePlain => BubbleBorder,
         Field => FieldBorder,
         ChatLeft => ChatLeftBorder,
         ChatRight => ChatRightBorder,
@@ -127,6 +127,7 @@ public static class Style
     public const string ButtonRound = "Pictures/button-round";
     public const string Bubble = "Pictures/bubble";            // tail bottom-left: a speaker on the left
     public const string BubbleRight = "Pictures/bubble-right"; // tail bottom-right: the narrator
+    public const string BubblePlain = "Pictures/bubble-plain"; // no tail: the bubble stands away from the narrator
     public const string ArrowNext = "Pictures/arrow-right";
     public const string ArrowBack = "Pictures/arrow-left";
     public const string ArrowHint = "Pictures/arrow-down";

@@ -47,6 +47,9 @@ public static partial class AtuqScene
         var bubble = Kit.Load(BubblePicture);
         if (bubble != null) bubble.Border = BubbleBorder;
         lesson.BubbleSprite = bubble;
+        var away = Kit.Load(BubblePicture + "-plain");
+        if (away != null) away.Border = BubbleBorder;
+        lesson.BubbleAway = away;
         lesson.AnchoredPosition = BubbleAt;
 
         var panels = root.Full("Panels");
