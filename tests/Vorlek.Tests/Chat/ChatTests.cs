@@ -314,7 +314,7 @@ public class BubbleHeightTests
         Assert.Equal(300, c.M.Gap);
         c.L.Press(a.Answers.Single(b => b.Node.GetInChildren<TextLabel>(true)!.Text == "pan").Node);
         Assert.Equal(100, c.M.Gap);   // the column shrank by the answer area
-        Assert.Equal("Como <color=#66d333>pan</color> con mi abuela.", a.Title!.Text);
+        Assert.Equal("Como <b><color=#23701c>pan</color></b> con mi abuela.", a.Title!.Text);
         Assert.Single(c.M.Bubbles);
         Assert.True(c.L.WaitUntil(() => c.M.Bubbles.Count == 2, 1));
         Assert.Equal(100, a.Rect.Height, 2);
