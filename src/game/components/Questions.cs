@@ -210,6 +210,10 @@ public class SimpleQuestion : Entity
 {
     public string TeskCode = "";
     public Button[] Answers = Array.Empty<Button>();
+    /// <summary>Seconds the right answer stays on the screen, marked, before the container goes on; 0 goes
+    /// on in the same press. A container that takes the question away (the next view of a multiview) wants
+    /// this, or the green mark is never seen.</summary>
+    public float Hold;
 
     protected override void OnStart()
     {
@@ -241,7 +245,9 @@ public class SimpleQuestion : Entity
         _gameController?.PlayFeedback(value == 0);
         if (value != 0) return;
         foreach (var b in Answers) b.Interactable = false;
-        Node.GetInParent<INexteable>()?.Next();
+        var container = Node.GetInParent<INexteable>();
+        if (Hold <= 0) container?.Next();
+        else StartRoutine(Utils.DelayedCallback(Hold, () => container?.Next()));
     }
 }
 

@@ -38,6 +38,8 @@ public static partial class AbrilScene
     public static readonly Vector2 ChatAt = new(-420, 0);
     public static readonly Vector2 ChatSize = new(1000, 1010);
     public const float StepHeight = 120;
+    /// <summary>Seconds a right answer stays marked before the next question comes.</summary>
+    public const float QuestionHold = 0.9f;
     public const float SideButtonWidth = 372;   // beside the turned card, which ends 400 from the edge
     public const float TargetHeight = 72;
     /// <summary>The smallest size of the materials on the back, where every item must keep to one line.</summary>
