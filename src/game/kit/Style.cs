@@ -114,7 +114,7 @@ public static class Style
         Button or ButtonPressed => ButtonBorder,
         Bubble or BubbleRight or BubblePlain => BubbleBorder,
         Field => FieldBorder,
-        ChatLeft => ChatLeftBorder,
+        ChatLeft or ChatPlain => ChatLeftBorder,
         ChatRight => ChatRightBorder,
         _ => Vector4.Zero,
     };
@@ -136,6 +136,7 @@ public static class Style
     public const string Hand = "Pictures/hand-pointer";
     public const string Field = "Pictures/field";
     public const string ChatLeft = "Pictures/chat-left";    // the other person's messages
+    public const string ChatPlain = "Pictures/chat-plain";  // lines no one says: the header, a picture
     public const string ChatRight = "Pictures/chat-right";  // the learner's messages
     public const string Circle = "Pictures/circle";
     public const string Chevron = "Pictures/chevron-down";

@@ -109,6 +109,12 @@ public class DialogManagerTests
         c.PressNext();
         var question = Assert.IsType<QuestionDialog>(c.Last);
         Assert.Equal(2, question.Buttons.Count(b => b.Node.ActiveSelf));
+
+        // Only a line someone beside it says has a tail pointing at them.
+        Picture? Shape(DialogBase d) => (d.Node.FindDeep("Bubble") ?? d.Node.Find("Background"))!.Get<Image>()!.Picture;
+        Assert.NotNull(Kit.Load(Style.ChatPlain));
+        Assert.All(new DialogBase[] { text, image, question }, d => Assert.Same(Kit.Load(Style.ChatPlain), Shape(d)));
+        Assert.NotSame(Kit.Load(Style.ChatPlain), Shape(avatar));
         Assert.False(c.Next.Interactable);
         Assert.Equal(c.M.Gap, c.M.Parent!.SizeDelta.Y);
         Assert.Equal(0, c.M.Parent.SizeDelta.X);
