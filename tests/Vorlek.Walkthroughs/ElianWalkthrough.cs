@@ -84,6 +84,7 @@ public sealed class ElianWalkthrough : LessonWalk<Vorlek.Elian.Elian>
         Assert.All(drag.Drags, d => Assert.False(d.Node.ActiveSelf));
         _learner.Press(check);
         Assert.Same(Audio.Kk, _heard[^1]);
+        _host.StepSeconds(Drag.WrongHold + 0.1f);       // the wrong gaps shake a moment before the words go back
         Assert.All(drag.Targets, t => Assert.Equal("", t.Text));
         Assert.All(drag.Drags, d => Assert.True(d.Node.ActiveInHierarchy));
 
