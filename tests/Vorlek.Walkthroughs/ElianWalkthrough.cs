@@ -149,6 +149,10 @@ public sealed class ElianWalkthrough : LessonWalk<Vorlek.Elian.Elian>
                 Assert.Equal(slices[0], book.BlockTitle.Text);   // still the same question
                 PressAnswer(book, slices[1]);
                 Assert.Same(Audio.Ok, _heard[^1]);
+                // The right answer stays on the screen a moment, then the next question takes the buttons.
+                _host.StepSeconds(ElianScene.AnswerHold / 2);
+                Assert.Equal(slices[0], book.BlockTitle.Text);
+                _host.StepSeconds(ElianScene.AnswerHold / 2 + 0.1f);
             }
             _host.Step();
         }
