@@ -115,5 +115,20 @@ public class AnswerFeedbackTests
         Assert.Equal(face, go.Face().Color);
     }
 
+    [Fact]
+    public void AFlashOnSomethingHiddenAtOnceIsGoneWhenItComesBack()
+    {
+        var go = _f.Build(screen => screen.TextButton("Continue", "", Style.ButtonNext).Place(Anchor.BottomRight));
+        _f.Host.Step();
+        var face = go.Face().Color;
+        go.Clicked.Add(() => { _f.Lesson.PlayFeedback(true); go.Node.SetActive(false); });
+        _f.Learner.Press(go.Node);
+        _f.Host.Step(2);
+        go.Node.SetActive(true);
+        _f.Host.Step();
+        Assert.Null(go.Node.Find("RightMark"));
+        Assert.Equal(face, go.Face().Color);
+    }
+
     static Vector3 ToV(Color c) => new(c.R, c.G, c.B);
 }
