@@ -83,11 +83,13 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
                 int mark = _heard.Count;
                 _learner.Press(check.Node);
                 Assert.Same(AudioManager.instance!.Kk, _heard[^1]);
+                _host.StepSeconds(CapitalLetters.Hold + 0.1f);      // the checked words stay a moment
                 var small = capitals.Capitals.First(c => char.IsLower(c.OriginalText[0]));
                 foreach (var c in capitals.Capitals.Where(c => char.IsUpper(c.OriginalText[0])).Append(small)) _learner.Press(c.Node);
                 Assert.Equal(small.OriginalText[..1].ToUpperInvariant() + small.OriginalText[1..], small.Texto!.Text);
                 _learner.Press(check.Node);
                 Assert.Same(AudioManager.instance.Kk, _heard[^1]);
+                _host.StepSeconds(CapitalLetters.Hold + 0.1f);
                 Assert.All(capitals.Capitals, c => Assert.Equal(c.OriginalText.ToLowerInvariant(), c.Texto!.Text));
                 Assert.Equal(0, capitals.Current);
             }
@@ -95,6 +97,7 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
             Assert.All(capitals.Capitals, c => Assert.True(c.IsCorrect()));
             _learner.Press(check.Node);
             Assert.Same(AudioManager.instance!.Ok, _heard[^1]);
+            _host.StepSeconds(CapitalLetters.Hold + 0.1f);
             if (e < exercises.Length - 1) WaitPressable(check);
         }
     }
