@@ -171,6 +171,7 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
         WaitPressable(game.ContinueButton);
         _learner.Press(game.ContinueButton.Node);
         Assert.Same(AudioManager.instance!.Kk, _heard[^1]);
+        _host.StepSeconds(Chocolate.WrongHold + 0.1f);    // the wrong word shakes in the gap a moment
         Assert.Equal("", game.Target!.Text);
         Assert.True(game.Space!.ActiveInHierarchy);
         DropWord(game, stages[0][2]);
