@@ -237,6 +237,7 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
         while (counter.Count > counter.Answer) _learner.Press(minus);
         _learner.Press(cont.Node);
         Assert.Same(AudioManager.instance.Ok, _heard[^1]);
+        _host.StepSeconds(AtuqScene.AnswerHold + 0.1f);
 
         ClickWrongThenRight((ClickQuestion)panel.Questions[2], cont, "question2");
     }
@@ -252,11 +253,16 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
         WaitPressable(cont);
         _learner.Press(cont.Node);
         Assert.Same(AudioManager.instance!.Kk, _heard[^1]);
+        _host.StepSeconds(ClickQuestion.WrongHold + 0.1f);   // the wrong word shakes in the gap a moment
         Assert.Equal(ClickQuestion.Empty, q.Target.Text);
         Choose(q, s[1]);
         WaitPressable(cont);
         _learner.Press(cont.Node);
         Assert.Same(AudioManager.instance.Ok, _heard[^1]);
+        // The right word stays on the screen a moment before the next question.
+        _host.StepSeconds(AtuqScene.AnswerHold / 2);
+        Assert.True(q.Node.ActiveInHierarchy);
+        _host.StepSeconds(AtuqScene.AnswerHold / 2 + 0.1f);
     }
 
     void Choose(ClickQuestion q, string word)

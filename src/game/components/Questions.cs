@@ -287,12 +287,24 @@ public class Questionnaire : AnimatedPanel
         }
     }
 
+    /// <summary>Seconds a question answered right stays on the screen, marked, before the next comes; 0 goes
+    /// on in the same press.</summary>
+    public float Hold;
+    bool _holding;
+
     public void Validate()
     {
-        if (CurrentQuestion >= Questions.Length) return;
+        if (_holding || CurrentQuestion >= Questions.Length) return;
         bool ok = Questions[CurrentQuestion].IsCorrect();
         _gameController?.PlayFeedback(ok);
         if (!ok) return;
+        if (Hold <= 0) { GoOn(); return; }
+        _holding = true;
+        StartRoutine(Utils.DelayedCallback(Hold, () => { _holding = false; GoOn(); }));
+    }
+
+    void GoOn()
+    {
         CurrentQuestion++;
         if (CurrentQuestion < Questions.Length) ShowCurrent();
         else
