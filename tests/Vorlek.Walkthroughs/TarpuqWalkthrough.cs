@@ -34,7 +34,7 @@ public sealed class TarpuqWalkthrough
         _a.ReadsCaptions("acto1", 4, upTo: 2);
         // "Toca el piso": the hen walks where the child taps, and turns back to the audience there.
         var hen = _a.Act(0).Node.Find("Gallinita")!;
-        var there = new System.Numerics.Vector3(1.2f, 0, 1.0f);
+        var there = new System.Numerics.Vector3(-0.8f, 0, 1.0f);   // in the yard between Tarpuq and her friends
         learner.TapWorld(there);
         Assert.True(learner.WaitUntil(() => System.Numerics.Vector3.Distance(hen.Transform.Position, there) < 0.1f, 8), "the hen did not walk to the tap");
         _a.ReadsCaptions("acto1", 4, from: 2);

@@ -80,6 +80,7 @@ public sealed class TheaterAudience : LessonRun
                 int kk = Effects("Kk");
                 Learner.Press(wrong);
                 Assert.Equal(kk + 1, Effects("Kk"));
+                Assert.True(wrong.Get<AnswerReaction>()?.ShowsWrong, "a wrong answer is only heard");
                 Assert.Same(question, quiz.AllQuestions[^1]);   // asked again after all the others
                 Assert.Equal(0, Gems(quiz));
                 Assert.NotSame(question, quiz.AllQuestions[quiz.Current]);
@@ -87,6 +88,7 @@ public sealed class TheaterAudience : LessonRun
             }
             int points = quiz.Points, ok = Effects("Ok");
             Learner.Press(right);
+            Assert.True(right.Get<AnswerReaction>()?.ShowsRight, "a right answer is only heard");
             Assert.Equal(points + 1, quiz.Points);
             Assert.Equal(ok + 1, Effects("Ok"));
             Assert.Equal(quiz.Points, Gems(quiz));

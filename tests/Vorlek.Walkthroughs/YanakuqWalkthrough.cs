@@ -50,7 +50,7 @@ public sealed class YanakuqWalkthrough : LessonWalk<Vorlek.Yanakuq.Yanakuq>
         Assert.All(Card.MaterialList, l => Assert.Equal("", l.Text));
         Narrator("itemselectiondialog", 5);
 
-        var items = shelf.Selector!.GetAllInChildren<Item>();
+        var items = shelf.Selector!.GetAllInChildren<Item>().OrderBy(i => i.Code).ToArray();   // mixed on the shelf
         var names = SlicesOf("materials");
         Assert.Equal(names, items.Select(i => i.Node.GetInChildren<TextLabel>()!.Text));
 

@@ -245,13 +245,20 @@ public abstract partial class Activity : GameController
 
     public void HideTimer() { if (Timer != null) Timer.Enabled = false; }
 
-    /// <summary>Writes the countdown as whole seconds and hundredths.</summary>
+    /// <summary>Writes the countdown into the display.</summary>
     public void RefreshLabel()
     {
         if (Timer == null) return;
-        double seconds = Math.Floor(CurrentTime);
-        double hundredths = Math.Floor((CurrentTime * 100.0) % 100.0);
-        Timer.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds, hundredths);
+        Timer.Text = CountdownText(CurrentTime);
+    }
+
+    /// <summary>The countdown as shown: whole seconds and hundredths, a stopwatch's look. A game whose clock
+    /// runs for minutes shows it the way a child reads a clock instead.</summary>
+    protected virtual string CountdownText(float time)
+    {
+        double seconds = Math.Floor(time);
+        double hundredths = Math.Floor((time * 100.0) % 100.0);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds, hundredths);
     }
 
     /// <summary>The countdown is over (or the lesson declares its game over).</summary>

@@ -48,6 +48,8 @@ public abstract partial class Activity
     {
         if (size == 0 && _lang != "spa") size = OtherLanguagesBubbleSize;
         Talk.Instance.InBubble(Node, message, duration, size);
+        // A lesson may hide its narrator for a while (a room of its own): the bubble then points at nobody.
+        if (NPC != null && !NPC.ActiveInHierarchy) Talk.Instance.CurrentSpeechBubble?.DropTail();
     }
 
     /// <summary>Plays the voice <paramref name="file"/> with the music ducked and returns how long its sentence

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorlek.Platform;
 using Vorlek.Platform.Ui;
+using Vorlek.Platform.World;
 
 namespace Vorlek;
 
@@ -29,7 +30,10 @@ public static class AnswerFeedback
         get
         {
             var n = UiSystem.Of(Engine.Current).PressTarget;
-            return n != null && !n.IsDestroyed && n.Rect != null ? n : null;
+            // A 2D world's view is a play field: what was tapped is inside it, so the view itself never shakes
+            // or takes the check mark (the game shows the answer on its own piece).
+            if (n == null || n.IsDestroyed || n.Rect == null || n.Get<WorldView>() != null) return null;
+            return n;
         }
     }
 

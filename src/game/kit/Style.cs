@@ -102,6 +102,7 @@ public static class Style
     public static readonly Vector4 PanelFrameBorder = new(52, 52, 52, 52);
     public static readonly Vector4 ButtonBorder = new(64, 72, 64, 56);
     public static readonly Vector4 BubbleBorder = new(76, 116, 76, 56);
+    public static readonly Vector4 BubblePlainBorder = new(76, 66, 76, 56);
     public static readonly Vector4 FieldBorder = new(36, 36, 36, 36);
     public static readonly Vector4 ChatLeftBorder = new(56, 44, 44, 52);
     public static readonly Vector4 ChatRightBorder = new(44, 44, 56, 52);
@@ -112,7 +113,8 @@ public static class Style
         Panel => PanelBorder,
         PanelFrame => PanelFrameBorder,
         Button or ButtonPressed => ButtonBorder,
-        Bubble or BubbleRight or BubblePlain => BubbleBorder,
+        Bubble or BubbleRight or BubbleAway => BubbleBorder,
+        BubblePlain => BubblePlainBorder,
         Field => FieldBorder,
         ChatLeft or ChatPlain => ChatLeftBorder,
         ChatRight => ChatRightBorder,
@@ -127,7 +129,8 @@ public static class Style
     public const string ButtonRound = "Pictures/button-round";
     public const string Bubble = "Pictures/bubble";            // tail bottom-left: a speaker on the left
     public const string BubbleRight = "Pictures/bubble-right"; // tail bottom-right: the narrator
-    public const string BubblePlain = "Pictures/bubble-plain"; // no tail: the bubble stands away from the narrator
+    public const string BubblePlain = "Pictures/bubble-plain"; // no tail: a narrator who is not on the screen
+    public const string BubbleAway = "Pictures/bubble-away";   // no tail, tail room kept: the bubble stands away from the narrator
     public const string ArrowNext = "Pictures/arrow-right";
     public const string ArrowBack = "Pictures/arrow-left";
     public const string ArrowHint = "Pictures/arrow-down";

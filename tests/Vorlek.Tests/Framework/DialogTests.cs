@@ -155,6 +155,34 @@ public class DialogTests
     }
 
     [Fact]
+    public void WhileTheNarratorIsHiddenItsBubbleHasNoTailAndItsWordsSitInTheMiddle()
+    {
+        var host = Host();
+        var lesson = Lesson;
+        float WordsOffCentre()
+        {
+            var b = LessonHarness.Bubble!;
+            return MathF.Abs(b.TextField!.Rect!.WorldBounds.Center.Y - b.Rect!.WorldBounds.Center.Y);
+        }
+
+        lesson.Say("Mira la mesa.");
+        host.StepSeconds(1);
+        Assert.True(LessonHarness.Bubble!.HasTail);
+        Assert.True(WordsOffCentre() > 10, "the tail takes a band under the words");
+
+        lesson.NPC!.SetActive(false);
+        lesson.Say("Mira la mesa.");
+        host.StepSeconds(1);
+        Assert.False(LessonHarness.Bubble!.HasTail);
+        Assert.True(WordsOffCentre() < 1);
+
+        lesson.NPC.SetActive(true);
+        lesson.Say("Mira la mesa.");
+        host.StepSeconds(1);
+        Assert.True(LessonHarness.Bubble!.HasTail);
+    }
+
+    [Fact]
     public void PlayReturnsTheVoicePlusThreeQuartersOrTheDefault()
     {
         Host();

@@ -125,6 +125,9 @@ public sealed class FarmGarbageTests : IDisposable
         Assert.True(_learner.WaitUntil(() => !_farm.Node.ActiveSelf, 3), "the game did not end");
         Assert.False(_farm.Map!.ActiveSelf);
         Assert.NotNull(second);
+        // The field went with the last plant: nothing was left waiting on it (no warning in the log).
+        Assert.True(second.IsDestroyed);
+        Assert.DoesNotContain(_host.Engine.Log.Recent, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

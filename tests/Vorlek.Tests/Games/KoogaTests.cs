@@ -128,6 +128,10 @@ public sealed class KoogaTests
         Assert.Equal(0f, FrameY, 1);
         Assert.Equal(1, _quiz.CurrentQuestion);
         Assert.Equal(_quiz.Questions[1].question, _quiz.QuestionText!.Text);
+        // The recipe stays in sight beside the questions, to look the answer up in.
+        var card = _quiz.FrameKooga!.WorldBounds;
+        Assert.False(_quiz.FrameQuestionnaire!.WorldBounds.Overlaps(card), "the questions cover the recipe");
+        Assert.True(card.XMin >= 0, $"the recipe card is cut at {card}");
     }
 
     [Fact]

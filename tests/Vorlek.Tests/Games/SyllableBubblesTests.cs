@@ -87,11 +87,48 @@ public sealed class SyllableBubblesTests : IDisposable
     {
         Open("casa,ca,sa|mesa,me,sa");
         var me = BubbleOf("me");
+        var look = me.Node.Get<Sprite2D>()!;
+        var size = look.Size;
         Tap(me);
         Assert.True(HeardKk);
         Assert.False(HeardOk);
         Assert.True(me.Node.ActiveSelf);
         Assert.Equal(new[] { "", "" }, Slots);
+        // Seen without sound too: the bubble blushes and wobbles, then looks as before.
+        Assert.True(me.Refused);
+        Assert.NotEqual(Color.White, look.Color);
+        _host.StepSeconds(MovingBubble.RefuseTime + 0.1f);
+        Assert.False(me.Refused);
+        Assert.Equal(Color.White, look.Color);
+        Assert.Equal(size, look.Size);
+
+        // A right one marks the slot it fills.
+        Tap(BubbleOf("ca"));
+        Assert.NotNull(_game.Syllables!.Children.First().Find("RightMark"));
+    }
+
+    [Fact]
+    public void TheSkyTheBubblesFloatInNeitherShakesNorTakesTheCheckMarkOfATappedBubble()
+    {
+        Open("casa,ca,sa|mesa,me,sa");
+        var sky = _learner.Find("Sky")!;
+        var view = sky.Get<WorldView>()!;
+        var place = sky.Rect!.AnchoredPosition;
+        var colour = view.Color;
+        var seen = new List<Vector2>();
+        foreach (var (syllable, right) in new[] { ("me", false), ("ca", true) })
+        {
+            Tap(BubbleOf(syllable));
+            Assert.Equal(right, HeardOk);
+            for (int i = 0; i < 20; i++)
+            {
+                seen.Add(sky.Rect.AnchoredPosition);
+                Assert.Equal(colour, view.Color);
+                Assert.Null(sky.Find("RightMark"));
+                _host.Step();
+            }
+        }
+        Assert.All(seen, p => Assert.Equal(place, p));
     }
 
     [Fact]
@@ -135,6 +172,42 @@ public sealed class SyllableBubblesTests : IDisposable
         _heard.Clear();
         _game.AddSyllable(ca, "ca");
         Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void TheListShowsOnceItHasWordsAndTheClockWhileItRunsWithABarThatEmptiesAndHurriesAtTheEnd()
+    {
+        Open("casa,ca,sa|sol", play: false);
+        var look = _learner.Find("Left")!.Get<CanvasGroup>()!;
+        var clock = _learner.Find("Clock")!.Get<CanvasGroup>()!;
+        var bar = _learner.Find("TimeBar")!.Get<Image>()!;
+        var track = _learner.Find("TimeTrack")!.Rect!;
+        Assert.Equal(0, look.Alpha);   // an empty card and a clock without a time on the welcome look unfinished
+        Assert.Equal(0, clock.Alpha);
+
+        _learner.Press(_learner.Find("Play")!);
+        _host.StepSeconds(1);
+        Assert.Equal(1, look.Alpha);
+        Assert.Equal(1, clock.Alpha);
+        float Share() => bar.Rect!.Width / track.Width;
+        Assert.Equal(_game.CurrentTime / SyllableBubblesScene.TimeLimit, Share(), 2);
+        Assert.Equal(Style.Teal, bar.Color);
+        Assert.Equal("3:00", _game.Timer!.Text);   // minutes and seconds, as a clock reads
+        _game.CurrentTime = 125.4f;
+        _host.Step();
+        Assert.Equal("2:06", _game.Timer.Text);
+
+        _game.CurrentTime = SyllablesBoardLook.HurryTime - 1;
+        _host.Step();
+        Assert.Equal(Style.Orange, bar.Color);
+        Assert.Equal("0:29", _game.Timer.Text);
+        Assert.True(Share() < 0.2f);
+
+        _game.CurrentTime = 0.5f;   // time up: the clock goes, the words stay to be looked at
+        Assert.True(_learner.WaitUntil(() => _game.CurrentPanel == 2, 5));
+        _host.StepSeconds(1);
+        Assert.Equal(0, clock.Alpha);
+        Assert.Equal(1, look.Alpha);
     }
 
     [Fact]
@@ -200,6 +273,16 @@ public sealed class SyllableBubblesTests : IDisposable
             Assert.True(slot.YMin >= skyTop, $"a slot at {slot} reaches into the sky below {skyTop}");
         }
         Assert.True(list.XMax <= Camera2D.Main!.WorldToScreen(new Vector2(SyllableBubblesScene.Sky.XMin, 0)).X, "bubbles can float over the list");
+    }
+
+    [Fact]
+    public void TheLongestWordOfTheListIsNotDrawnSmallerThanTheOthers()
+    {
+        Open("casa,ca,sa|mariposa,ma,ri,po,sa|sol,sol");
+        _host.Step(2);
+        var sizes = _game.WordItems.Select(w => w.MainWord!.Word!.ChosenSize).ToArray();
+        Assert.All(sizes, s => Assert.Equal(sizes[0], s));
+        Assert.True(sizes[0] >= Style.BodyMin);
     }
 
     [Fact]

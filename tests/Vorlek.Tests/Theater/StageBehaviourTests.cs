@@ -103,4 +103,35 @@ public class StageBehaviourTests
         Assert.False(agent.HasPath);
         Assert.True(Vector3.Distance(new Vector3(2, 0, 1), puppet.Transform.Position) < 0.02f);
     }
+
+    [Fact]
+    public void AWalkerStepsBackFromWhatComesOnFromTheRightAndCannotBeWalkedIntoIt()
+    {
+        var host = new HeadlessHost { FrameTime = 0.1f };
+        var girl = new Node("Girl");
+        girl.Transform.Position = new Vector3(1.5f, 0, 0.5f);
+        var agent = girl.Add<NavAgent>();
+        agent.Speed = 2;
+        agent.Area = new RectF(-4, -1, 8, 3);
+        var wolf = new Node("Wolf");
+        wolf.Transform.Position = new Vector3(5.5f, 0, 0.2f);
+        var keep = girl.Add<KeepLeftOf>();
+        keep.Other = wolf.Transform;
+        host.Step();
+        agent.SetDestination(new Vector3(3, 0, 0.5f));                  // in the wings he is no matter
+        Assert.True(host.StepUntil(() => !agent.HasPath, 3));
+        Assert.Equal(3, girl.Transform.Position.X, 2);
+
+        wolf.Transform.Position = new Vector3(1.8f, 0, 0.2f);           // he comes on: she steps back
+        Assert.True(host.StepUntil(() => !agent.HasPath && girl.Transform.Position.X <= 1.8f - keep.Gap + 0.01f, 3));
+        agent.SetDestination(new Vector3(2.5f, 0, 0));                  // a tap beyond him
+        host.StepSeconds(2);
+        Assert.True(girl.Transform.Position.X <= 1.8f - keep.Gap + 0.01f, $"she walked to {girl.Transform.Position}");
+
+        wolf.Transform.Position = new Vector3(6, 0, -0.8f);             // he is gone: the whole floor is hers again
+        host.Step();
+        agent.SetDestination(new Vector3(3.5f, 0, 0.5f));
+        Assert.True(host.StepUntil(() => !agent.HasPath, 4));
+        Assert.Equal(3.5f, girl.Transform.Position.X, 2);
+    }
 }

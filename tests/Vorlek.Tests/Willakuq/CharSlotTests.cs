@@ -14,12 +14,14 @@ public class CharSlotTests
         public WillakuqHarness W = null!;
         public CharSlot Slots = null!;
         public TextLabel Title = null!, Signature = null!;
+        public Image Picture = null!;
         public Learner L => W.Learner;
         public Node Row => Slots.Bg!.Node.Find("Row")!;
         public string Letters => string.Concat(Row.Children.Where(c => !c.IsDestroyed).Select(c => c.Get<Slot>()!.Shown));
     }
 
     static readonly Picture[] Notes = { new(4, 4, name: "yellow"), new(4, 4, name: "pink") };
+    static readonly Picture[] WordPictures = { new(4, 4, name: "sun"), new(4, 4, name: "table") };
 
     static Node Note(Node? parent)
     {
@@ -45,6 +47,9 @@ public class CharSlotTests
             Box(bg, "Row", new Vector2(100, 100), image: false).Add<HorizontalLayoutGroup>();
             s.Slots = panel.Add<CharSlot>();
             s.Slots.SlotPrefab = new Template("Note", Note);
+            s.Picture = Box(bg, "WordPicture", new Vector2(100, 100)).Get<Image>()!;
+            s.Slots.WordPicture = s.Picture;
+            s.Slots.WordPictures = WordPictures;
             Box(panels, "After", new Vector2(100, 100)).Add<Vorlek.Tests.Framework.StillPanel>();
         });
         s.W.Host.Engine.Settings.SetInt("LANGUAGE", language);
@@ -139,6 +144,27 @@ public class CharSlotTests
             Assert.Equal(shown[i] == '_', notes[i].IsAnimation);
             if (shown[i] != '_') Assert.Equal(shown[i].ToString(), notes[i].Shown);
         }
+    }
+
+    [Fact]
+    public void Each_word_shows_its_picture_left_of_its_notes_and_none_after_the_last()
+    {
+        var s = Make("sol|mesa");
+        var row = s.Row.Rect!.WorldBounds;
+        Assert.True(s.Picture.Enabled);
+        Assert.Same(WordPictures[0], s.Picture.Picture);
+        var picture = s.Picture.Rect!.WorldBounds;
+        Assert.True(picture.XMax < row.XMin, "the picture stands left of the notes");
+        Assert.Equal(row.Center.Y, picture.Center.Y, 1);
+
+        TapWhen(s, s.Slots.Slots[0], 'O');
+        s.W.Host.Step(2);
+        Assert.Same(WordPictures[1], s.Picture.Picture);
+        Assert.True(s.Picture.Rect!.WorldBounds.XMax < s.Row.Rect!.WorldBounds.XMin, "it moves with the longer word");
+
+        TapWhen(s, s.Slots.Slots[0], 'E');
+        TapWhen(s, s.Slots.Slots[1], 'A');
+        Assert.True(s.L.WaitUntil(() => !s.Picture.Enabled, 1));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class YanakuqPanelTests
     {
         using var y = new YanakuqLesson(0, ("materials", materials));
         var shelf = y.Panel<ItemSelection>().Selector!;
-        var items = shelf.GetAllInChildren<Item>();
+        var items = shelf.GetAllInChildren<Item>().OrderBy(i => i.Code).ToArray();   // mixed on the shelf
         var card = y.Lesson.instructions!;
         Assert.True(y.Learner.WaitUntil(() => shelf.Transform.LocalScale.X < 1, 2));     // the shelf grows in
         Assert.True(y.Learner.WaitUntil(() => shelf.Transform.LocalScale.X == 1, 2));

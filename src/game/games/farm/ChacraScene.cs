@@ -22,7 +22,9 @@ public static class ChacraScene
     public const float CameraSize = 5f;
     public static readonly float[] PlotXs = { -5.2f, -2.4f, 0.4f, 3.2f };
     public const float PlotY = -3.6f;
-    public static readonly float[] SpawnXs = { -5.2f, -3.8f, -2.4f, -1.0f, 0.4f, 1.8f, 3.2f };
+    /// <summary>Things fall only over the plots: every one matters to a plant, so two plants grow in a minute or two
+    /// of play rather than several, and the four lanes are easy to follow.</summary>
+    public static readonly float[] SpawnXs = PlotXs;
     public const float SpawnY = 5.7f;
     public const float BasketY = -2.4f;
     public const float GroundY = -4.9f;

@@ -161,7 +161,9 @@ namespace Vorlek
             {
                 _grown = true;
                 Game.Scenes.FindFirst<FarmGarbage>()?.AddPlant();
-                StartRoutine(Utils.DelayedCallback(1, () => Node.Destroy()));
+                // The second plant ends the game and the field goes away at once: nothing is left to wait for.
+                if (Node.ActiveInHierarchy) StartRoutine(Utils.DelayedCallback(1, () => Node.Destroy()));
+                else Node.Destroy();
             }
             other.Node.Destroy();
         }

@@ -23,8 +23,10 @@ public static class GalletasScene
     public static readonly Vector2 CardAnchor = new(824f / 1920f, 0.5f);
     public static readonly Vector2 CardSize = new(740, 984);
     public const float CardStartX = 1600;
-    public static readonly Vector2 FrameSize = new(960, 540);
-    public const float FrameX = -280;      // spans 200…1160, clear of the narrator's bubble
+    // The questions hang beside the recipe card (840…1800), not over it, so a child can look back in the recipe
+    // for the answer; they end above the narrator's bubble.
+    public static readonly Vector2 FrameSize = new(960, 500);
+    public const float FrameX = 360;
     public static readonly Vector2 AnswerSize = new(450, Style.ButtonHeight);
 
     public static void Build(Scene scene)

@@ -156,11 +156,16 @@ namespace Vorlek
             if (i < 0)
             {
                 PlayFeedback(false);
+                btn.Refuse();
                 return;
             }
             word.States[i] = false;
             btn.Hide();
-            if (i < _slots.Count && _slots[i] is { } slot) slot.Text = value;
+            if (i < _slots.Count && _slots[i] is { } slot)
+            {
+                slot.Text = value;
+                AnswerFeedback.Right(slot.Node.Parent);   // the slot it fills turns green, seen without sound
+            }
             PlayFeedback(true);
             if (!word.States.Contains(true))
             {
@@ -171,6 +176,14 @@ namespace Vorlek
 
         public override Vector3 ArrowDesiredPosition =>
             CurrentWord?.MainWord is { } item && item.Exists() ? item.ArrowPosition() : Vector3.Zero;
+
+        /// <summary>Minutes and seconds, counted up to the whole second, so the clock reads 3:00 at the start
+        /// and 0:00 only when the time is over: hundredths of three minutes mean nothing to a child.</summary>
+        protected override string CountdownText(float time)
+        {
+            int seconds = (int)MathF.Ceiling(MathF.Max(0f, time));
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+        }
     }
 
     /// <summary>A floating syllable: a body in the 2D world that drifts, speeds up and turns when it hits something.</summary>
@@ -198,9 +211,35 @@ namespace Vorlek
         /// <summary>Puts the bubble at a place of the world.</summary>
         public void SetPosition(Vector2 position) => Transform.Position = new Vector3(position, Transform.Position.Z);
 
+        /// <summary>Seconds a refused bubble wobbles and blushes.</summary>
+        public const float RefuseTime = 0.6f;
+        float _refused;
+        Vector2 _size;
+
+        /// <summary>True while the bubble shows that it is not the syllable wanted.</summary>
+        public bool Refused => _refused > 0;
+
+        /// <summary>Not a syllable of the word: the bubble wobbles and blushes coral for a moment (its picture
+        /// only: the body and its collider keep their size).</summary>
+        public void Refuse()
+        {
+            var sprite = Node.Get<Sprite2D>();
+            if (sprite == null) return;
+            if (_refused <= 0) _size = sprite.Size;
+            _refused = RefuseTime;
+        }
+
         protected override void OnFrame()
         {
             if (rb != null) rb.Velocity += Direction * DeltaTime;
+            if (_refused > 0 && Node.Get<Sprite2D>() is { } sprite)
+            {
+                _refused = MathF.Max(0, _refused - DeltaTime);
+                float p = 1f - _refused / RefuseTime;
+                sprite.Size = _size * (1f + 0.12f * MathF.Sin(p * MathF.PI * 6f) * (1f - p));
+                sprite.Color = Color.Lerp(Style.Coral, Color.White, p * p);
+                if (_refused <= 0) { sprite.Size = _size; sprite.Color = Color.White; }
+            }
         }
 
         public void OnCollisionEnter2D(Collision2D collision) => Direction = Utils.RandomDirection() * 0.5f;

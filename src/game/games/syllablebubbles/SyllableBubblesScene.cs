@@ -21,6 +21,7 @@ public static class SyllableBubblesScene
 
     /// <summary>Seconds the child has to build every word.</summary>
     public const int TimeLimit = 180;
+    public const float TimeBarHeight = 16;
 
     // The canvas (1920×1080, y up) in world units of 100 canvas units.
     public const float UnitsPerWorld = 100f;
@@ -56,7 +57,9 @@ public static class SyllableBubblesScene
         var left = root.Card("Left").Size(ListSize).Place(Anchor.TopLeft, new Vector2(Style.Margin, -Style.Margin));
         left.Node.Column(Style.GapSmall, LayoutPadding.All(Style.GapSmall + 8), controlWidth: true, controlHeight: false,
             expandWidth: true, expandHeight: false, align: ChildAlignment.UpperCenter);
-        game.ListItemPrefab = new Template("Word", BuildListItem);
+        // The words of the list are read as equals: one size for all, not "mariposa" smaller than the rest.
+        var listWords = new FitGroup();
+        game.ListItemPrefab = new Template("Word", parent => BuildListItem(parent, listWords));
 
         // Between the list and the clock: room for the four slots of the longest word.
         var slots = root.Group("Syllables").Size(SlotRowWidth, SlotSize.Y).Place(Anchor.Top, new Vector2(SlotRowX, -Style.Margin));
@@ -67,7 +70,16 @@ public static class SyllableBubblesScene
         var clock = root.Card("Clock").Size(330, SlotSize.Y).Place(Anchor.TopRight, new Vector2(-Style.Margin, -Style.Margin));
         clock.Node.Picture("Stopwatch", "Pictures/stopwatch", 96).Place(Anchor.Left, new Vector2(Style.GapSmall, 0));
         root.Text("Timer", Style.HeadingSize, Style.Teal, TextAnchor.MiddleRight, FontStyle.Bold).OneLine()
-            .Size(200, SlotSize.Y).Place(Anchor.TopRight, new Vector2(-Style.Margin - Style.Padding + 8, -Style.Margin));
+            .Size(200, SlotSize.Y - 20).Place(Anchor.TopRight, new Vector2(-Style.Margin - Style.Padding + 8, -Style.Margin));
+        // The time left as a bar that empties, for a child who does not read the numbers yet.
+        var track = clock.Node.Shape("TimeTrack", Style.Panel, Style.Cream).Slices(0.25f).BottomBand(TimeBarHeight, 20, 124, 28);
+        var bar = track.Node.Shape("TimeBar", Style.Panel, Style.Teal).Slices(0.25f).Place(Anchor.Left, Vector2.Zero);
+        var clockShow = root.Add<SyllablesBoardLook>();
+        clockShow.Game = game;
+        clockShow.List = left.Node.Add<CanvasGroup>();
+        clockShow.ClockCard = clock.Node.Add<CanvasGroup>();
+        clockShow.Bar = bar;
+        clockShow.TimeLimit = TimeLimit;
 
         var panels = root.Full("Panels");
         BuildIntroduction(panels);
@@ -142,12 +154,13 @@ public static class SyllableBubblesScene
     }
 
     /// <summary>A word of the list: its text, and the check mark at its right that shows once it is built.</summary>
-    static Node BuildListItem(Node? parent)
+    static Node BuildListItem(Node? parent, FitGroup words)
     {
         var node = new Node("Word", parent, ui: true);
         node.Skin(Style.Panel, Style.Cream).Slices(0.5f).Tall(ItemHeight, min: ItemHeight);
-        node.Text("Text", Style.HeadingSize - 4, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).OneLine().Fit(Style.BodyMin, Style.HeadingSize - 4)
-            .Fill(Style.Padding - 8, 0, 110, 0);
+        var text = node.Text("Text", Style.HeadingSize - 4, Style.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).OneLine().Fit(Style.BodyMin, Style.HeadingSize - 4)
+            .Fill(Style.GapSmall + 8, 0, 110, 0);
+        text.FitGroup = words;
         node.Picture("Check", Style.Check, 76).Place(Anchor.Right, new Vector2(-Style.GapSmall - 4, 0));
         node.Add<ListItem>();
         return node;

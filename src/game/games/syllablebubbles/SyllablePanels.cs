@@ -102,3 +102,50 @@ public sealed class SyllablesStartAt : Behaviour
         if (g.CurrentWordPosition >= g.WordItems.Count) Enabled = false;
     }
 }
+
+/// <summary>
+/// What of the board shows when: the word list once it has words, the clock while the game runs. The clock's
+/// bar empties with the time left and turns orange in the last <see cref="HurryTime"/> seconds.
+/// </summary>
+public sealed class SyllablesBoardLook : Behaviour
+{
+    public SyllableBubbles? Game;
+    public CanvasGroup? List, ClockCard;
+    public Image? Bar;
+    public float TimeLimit = 180;
+
+    public const float HurryTime = 30f;
+    public const float FadeTime = 0.25f;
+
+    // Only while something fades or the clock runs: the game's own frames cover the rest.
+    protected override double NextChange => Game is { IsGame: true } || Fading ? Due.Now : Due.Never;
+
+    bool Fading => (List != null && List.Alpha != ListTarget) || (ClockCard != null && ClockCard.Alpha != ClockTarget);
+    float ListTarget => Game is { WordItems.Count: > 0 } ? 1f : 0f;
+    float ClockTarget => Game is { IsGame: true } ? 1f : 0f;
+
+    protected override void OnCreate()
+    {
+        if (List != null) List.Alpha = 0;
+        if (ClockCard != null) ClockCard.Alpha = 0;
+    }
+
+    protected override void OnFrame()
+    {
+        float step = DeltaTime / FadeTime;
+        Approach(List, ListTarget, step);
+        Approach(ClockCard, ClockTarget, step);
+        if (Game == null || Bar?.Node.Parent?.Rect is not { } track) return;
+        float left = TimeLimit > 0 ? Math.Clamp(Game.CurrentTime / TimeLimit, 0f, 1f) : 0f;
+        float width = track.Width * left;
+        Bar.Node.Rect!.SizeDelta = new System.Numerics.Vector2(width, track.Height);
+        Bar.Enabled = width > 0.5f;
+        Bar.Color = Game.CurrentTime <= HurryTime ? Style.Orange : Style.Teal;
+    }
+
+    static void Approach(CanvasGroup? g, float target, float step)
+    {
+        if (g == null || g.Alpha == target) return;
+        g.Alpha = g.Alpha < target ? MathF.Min(target, g.Alpha + step) : MathF.Max(target, g.Alpha - step);
+    }
+}

@@ -60,7 +60,7 @@ public static partial class NikkoScene
         var fields = new InputField[2];
         for (int i = 0; i < fields.Length; i++)
         {
-            var q = column.Text("Question" + i, Style.BodySize, Style.Ink, TextAnchor.LowerLeft).Fit().Tall(110);
+            var q = column.Text("Question" + i, Style.BodySize, Style.Ink, TextAnchor.LowerLeft).Spacing(0.92f).Fit().Tall(110);
             var auto = q.Node.Add<AutoTeskX>();
             auto.TeskFile = "write";
             auto.Position = i + 1;

@@ -32,8 +32,10 @@ public static partial class NikkoScene
     /// <summary>Lower right corner of the bubble beside the sheet: over the narrator, above the lying tablet.</summary>
     public static readonly Vector2 SheetBubble = new(Style.ReferenceWidth - Style.Margin - 60, 700);
     // The tablet lies at the right; from its anchor on the right edge it opens at −575, above the narrator.
-    public static readonly Vector2 TabletSize = new(660, 620);
-    public static readonly Vector2 TabletAnchor = new(1, 724f / 1080);
+    // Its top stays 46 under the screen's; it reaches down to just above the narrator's ears.
+    public static readonly Vector2 TabletSize = new(660, 680);
+    // Its anchor stands a little past the right edge, so the opened tablet begins right of the sheet's border.
+    public static readonly Vector2 TabletAnchor = new(1 + 50f / 1920, 694f / 1080);
     public const float TabletBody = 28;   // the dark edge around its screen
 
     public static void Build(Scene scene)
@@ -73,10 +75,9 @@ public static partial class NikkoScene
         goodbye.After = panels.Find("PaperBlock")!.Get<Panel>();
         goodbye.Figure = farewell.Node;
 
-        // The narrator's skip button, beside the llama's head.
-        var skip = root.RoundButton("Skip", Style.ArrowNext, Style.ButtonQuiet, Style.Teal, 120)
-            .Place(Anchor.BottomRight, new Vector2(-Style.Margin, Style.NarratorSize + Style.GapSmall));
-        skip.Clicked.Add(() => lesson.Skip());
+        // The narrator's skip button, beside the llama's head: there only while the narrator speaks, so it is
+        // never taken for the sheet's own arrow.
+        Skip.Build(root);
 
         if (LessonStart.Panel > 0)
         {
@@ -164,7 +165,7 @@ public static partial class NikkoScene
         title.Text("Text", Style.BodySize, Style.White, TextAnchor.MiddleLeft, FontStyle.Bold)
             .TopBand(0, 15, Style.GapSmall + 8, 64).Node.Add<SizeFitter>().VerticalFit = FitMode.PreferredSize;
         title.Picture("Arrow", Style.ArrowHint, 40).Place(Anchor.Right, new Vector2(-Style.GapSmall, 3)).Color = Style.White;
-        var text = block.Text("Content", Style.BodyMin, Style.Ink, TextAnchor.UpperLeft).Spacing(1.1f)
+        var text = block.Text("Content", Style.BodyMin, Style.Ink, TextAnchor.UpperLeft).Spacing(0.92f)
             .TopBand(0, 0, Style.GapSmall, Style.GapSmall);
         text.Node.Add<SizeFitter>().VerticalFit = FitMode.PreferredSize;
         block.Add<DropdownInfo>();

@@ -111,8 +111,30 @@ public class Tablet : UIEntity, IResizeable
         {
             if (i < slices.Length) Infos[i].Configure(slices[i].Split('*'));
             else Infos[i].Node.SetActive(false);
+            var info = Infos[i];
+            info.Title?.Node.Get<Button>()?.Clicked.Add(() => Reveal(info));
         }
         Resize();
+    }
+
+    public const float RevealTime = 0.3f;
+
+    /// <summary>A block just unfolded rises to the top of the list, so its text is read whole instead of
+    /// running on below the tablet's edge.</summary>
+    void Reveal(DropdownInfo info)
+    {
+        if (!info.Exists() || info.Content == null || !info.Content.Node.ActiveSelf) return;
+        var scroll = ScrollView?.GetInChildren<Vorlek.Platform.Ui.ScrollView>(includeInactive: true);
+        if (scroll?.Content is not UiRect content) return;
+        float top = 0;
+        foreach (var other in Infos)
+        {
+            if (other == info) break;
+            if (other.Exists() && other.Node.ActiveSelf) top += other.Height;
+        }
+        float hidden = MathF.Max(0, content.Height - scroll.ViewRect.Height);
+        scroll.StopMovement();
+        content.TweenAnchoredY(MathF.Min(top, hidden), RevealTime).SetEase(Ease.OutQuad).SetTarget(Node);
     }
 
     /// <summary>The list's content is as tall as the blocks shown, folded or not.</summary>

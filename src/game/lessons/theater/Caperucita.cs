@@ -121,6 +121,7 @@ public static class Caperucita
             .Turn("Body/Head", (12, Vector3.Zero), (14, new Vector3(0, 0, 10)), (16, new Vector3(0, 0, -10)), (18, Vector3.Zero)));
         var follow = Light(forest.Node, "Seguidor", LightType.Spot, Color.FromBytes(255, 246, 214), 0, new Vector3(-2f, 5.5f, 0.8f), new Vector3(-2f, 0, 0.8f), 9, 28);
         follow.Node.Add<FollowXZ>().Target = walker.Root.Transform;
+        walker.Root.Add<KeepLeftOf>().Other = wolf.Root.Transform;
         var sun = m.Mat("Sol", Style.Sun);
         Part(forest.Node, "Sol", Ball, sun, new Vector3(3.2f, 4.4f, -2.3f), new Vector3(0.9f));
         var sunGlow = forest.Node.Add<EmissionFade>();
@@ -145,13 +146,23 @@ public static class Caperucita
         Part(wardrobe, "Cuerpo", Cube, m.Mat("Ropero", Color.FromBytes(160, 104, 66)), new Vector3(0, 1.2f, 0), new Vector3(1.3f, 2.4f, 0.8f));
         Part(wardrobe, "Puerta", Cube, m.Mat("Madera", Style.Wood), new Vector3(0, 1.2f, 0.41f), new Vector3(0.05f, 2.1f, 0.02f));
         // The wolf lies under the blanket with grandmother's cap on: only his head and shoulders show.
+        // The story as told: the wolf comes in first and stands by the bed, puts on the cap and gets into bed at the
+        // second sentence; Caperucita comes in at the third ("Cuando llegó Caperucita").
         var bedWolf = Wolf(m, house.Node, new Vector3(1.3f, 0.3f, -0.55f), 25);
-        Part(bedWolf.Head, "Gorro", Ball, m.Mat("Gorro", Color.White), new Vector3(0, 0.2f, -0.04f), new Vector3(0.6f, 0.36f, 0.6f));
+        var cap = new Vector3(0.6f, 0.36f, 0.6f);
+        Part(bedWolf.Head, "Gorro", Ball, m.Mat("Gorro", Color.White), new Vector3(0, 0.2f, -0.04f), cap);
+        var byTheBed = new Vector3(2.9f, 0, 0.5f);
         bedWolf.Animator = bedWolf.Root.Add<Animator>().Bind("start", new AnimationClip("wolf in bed")
-            .Move("", (0, new Vector3(1.3f, 0.3f, -0.55f)), (37, new Vector3(1.3f, 0.3f, -0.55f)), (38, new Vector3(2.6f, 0, 0.4f)), (41, new Vector3(6.5f, 0, 0.6f))));
+            .Move("", (0, new Vector3(6.5f, 0, 0.6f)), (0.5f, new Vector3(6.5f, 0, 0.6f)), (3, byTheBed), (9, byTheBed), (10, new Vector3(1.3f, 0.3f, -0.55f)),
+                (37, new Vector3(1.3f, 0.3f, -0.55f)), (38, new Vector3(2.6f, 0, 0.4f)), (41, new Vector3(6.5f, 0, 0.6f)))
+            .Scale("Body/Head/Gorro", (0, Vector3.Zero), (8.8f, Vector3.Zero), (9.3f, cap)));
         var visitor = Girl(m, house.Node, new Vector3(-1.2f, 0, 0.7f), 20);
         Basket(m, visitor.Body, new Vector3(0.32f, 0.45f, 0.2f));
-        Idle(visitor, 2.3f);
+        var door = new Vector3(-6f, 0, 0.7f);
+        visitor.Animator = visitor.Root.Add<Animator>().Bind("start", new AnimationClip("Caperucita arrives")
+            .Move("", (0, door), (13.5f, door), (16.5f, new Vector3(-1.2f, 0, 0.7f)))
+            .Turn("", (0, new Vector3(0, 90, 0)), (16.5f, new Vector3(0, 90, 0)), (17.3f, new Vector3(0, 20, 0)))
+            .Move("Body", (13.5f, Vector3.Zero), (14.25f, new Vector3(0, 0.06f, 0)), (15, Vector3.Zero), (15.75f, new Vector3(0, 0.06f, 0)), (16.5f, Vector3.Zero)));
         var grandma = m.Person(house.Node, "Abuelita", new Vector3(-3.1f, 0, -0.4f), Color.FromBytes(150, 120, 196), Skin, Color.FromBytes(235, 235, 235), 0.95f, 25);
         grandma.Animator = grandma.Root.Add<Animator>().Bind("start", new AnimationClip("grandma")
             .Move("", (0, new Vector3(-3.1f, -3, -1.4f)), (45.5f, new Vector3(-3.1f, -3, -1.4f)), (45.6f, new Vector3(-3.1f, 0, -0.5f)), (47.5f, new Vector3(-2.2f, 0, 0.5f))));

@@ -27,7 +27,8 @@ public static class Gallinita
         var sun = m.Mat("Sol", Style.Sun);
         Part(play.House.Root, "Sol", Ball, sun, new Vector3(-3.2f, 4.3f, -2.4f), new Vector3(1.0f, 1.0f, 0.2f));
         var sunGlow = holder.Add<EmissionFade>();
-        sunGlow._mat = sun; sunGlow.InitAlbedoColor = Color.FromBytes(110, 90, 50); sunGlow.TargetAlbedoColor = Style.Sun;
+        // Before an act it melts into the dusk backdrop (a brown disc in the dark looked like a stain).
+        sunGlow._mat = sun; sunGlow.InitAlbedoColor = Color.FromBytes(66, 58, 74); sunGlow.TargetAlbedoColor = Style.Sun;
         sunGlow.InitEmissionColor = Color.Black; sunGlow.TargetEmissionColor = Color.FromBytes(255, 190, 60);
         play.Items.Add(sunGlow);   // index 6
 
@@ -53,14 +54,15 @@ public static class Gallinita
         Fence(m, farm.Node, -3.6f, -1.9f, 5);
         var hen = m.Bird(farm.Node, "Gallinita", new Vector3(-0.6f, 0, 0.5f), Hen, Beak, 1.2f, 15, comb: true);
         hen.Animator = hen.Root.Add<Animator>().Bind("start", Peck(hen));
-        // The learner walks the hen about the farmyard by tapping the stage.
+        // The learner walks the hen about the farmyard by tapping the stage: between Tarpuq and her friends, so
+        // she never stands inside one of them (a tap beyond stops her at the edge).
         var walk = hen.Root.Add<NavAgent>();
-        walk.Area = new RectF(-3.6f, -1.2f, 7.2f, 3.2f);
+        walk.Area = new RectF(-1.8f, -1.2f, 1.5f, 2.5f);
         walk.Speed = 1.4f;
         walk.RestForward = Vector3.UnitZ;
         hen.Root.Add<Player>();
         play.Walker = hen;
-        var friends = Friends(m, farm.Node, new Vector3(1.3f, 0, 0.3f));
+        var friends = Friends(m, farm.Node, new Vector3(1.7f, 0, 0.3f));
         for (int i = 0; i < 12; i++)
             Part(farm.Node, $"Grano {i}", Ball, m.Mat("Grano", Color.FromBytes(232, 186, 80)), new Vector3(-1.1f + (i % 4) * 0.14f, 0.03f, 1.1f + (i / 4) * 0.12f), new Vector3(0.07f, 0.05f, 0.1f));
         var farmLight = Light(farm.Node, "Luz", LightType.Point, Color.FromBytes(255, 220, 170), 0, new Vector3(0, 2.6f, 1.8f), range: 8);

@@ -119,6 +119,8 @@ public class Slumdog : Act
         AwaitingAnswer = false;
         QuestionLabel?.TweenColor(Utils.Transparent, 2).SetTarget(QuestionLabel.Node);
         AudioManager.instance?.PlayFeedback(ok);
+        // Seen as well as heard: the entry pressed shakes coral or turns green as the panel sinks.
+        AnswerFeedback.Show(ok, AnswerFeedback.Pressed);
         Answers?.Hide();
         if (ok)
         {

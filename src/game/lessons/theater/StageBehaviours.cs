@@ -54,6 +54,38 @@ public class Player : Behaviour
     }
 }
 
+/// <summary>Keeps a walking puppet left of another that comes on from the right (Caperucita and the wolf): while
+/// the other is on the stage she may not walk nearer than <see cref="Gap"/>, and steps back when it comes, so
+/// neither puppet stands inside the other wherever the learner walked her.</summary>
+public class KeepLeftOf : Behaviour
+{
+    public NavAgent? Agent;
+    public Transform? Other;
+    public float Gap = 1.5f;
+    /// <summary>Beyond this x the other is in the wings.</summary>
+    public float Wings = 4.6f;
+
+    RectF? _area;
+
+    protected override void OnCreate()
+    {
+        Agent ??= Get<NavAgent>();
+        _area = Agent?.Area;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Agent == null || Other == null || _area is not RectF area) return;
+        float x = Other.Position.X;
+        if (x >= Wings) { Agent.Area = area; return; }
+        float limit = MathF.Max(area.XMin, MathF.Min(area.XMax, x - Gap));
+        Agent.Area = new RectF(area.XMin, area.YMin, limit - area.XMin, area.Height);
+        var here = Transform.Position;
+        var goal = Agent.HasPath ? Agent.Destination : here;
+        if (goal.X > limit + 1e-3f) Agent.SetDestination(new Vector3(limit, here.Y, goal.Z));
+    }
+}
+
 /// <summary>Follows a target over the ground at its own first height.</summary>
 public class FollowXZ : Behaviour
 {

@@ -63,6 +63,7 @@ public class CharSlot : Panel
     IEnumerator InformationRoutine()
     {
         _gameController?.ShowInformation(Information);
+        PointAtTitle(Talk.Instance.CurrentInformation);
         yield return Wait.Until(() => !Talk.Instance.HaveInformation);
         _gameController?.ShowDialog(Dialog, _ =>
         {
@@ -82,6 +83,16 @@ public class CharSlot : Panel
         });
     }
 
+    /// <summary>The pop-up shows only its title until the title is touched: a hand bobs under it until then,
+    /// so a child who does not read yet knows where to touch.</summary>
+    static void PointAtTitle(Node? popup)
+    {
+        if (!popup.Exists() || Utils.GetComponentInChild<Button>(popup!, "Title") is not { } title) return;
+        var hand = popup!.Picture("TitleHand", Style.Hand, 130)
+            .Place(Anchor.Top, new Vector2(0, -Style.ButtonHeight - 4), Anchor.Top);
+        hand.Node.Add<PointingHand>().Target = title;
+    }
+
     /// <summary>Builds the next word (or moves the lesson on after the last one). A word without a spinning
     /// vowel could never be played, so it is passed over.</summary>
     public void NextWord()
@@ -92,6 +103,7 @@ public class CharSlot : Panel
             CurrentWord++;
             if (CurrentWord >= Words.Count)
             {
+                if (WordPicture != null) WordPicture.Enabled = false;
                 _gameController?.HideArrow();
                 _gameController?.Next();
                 return;
@@ -99,9 +111,27 @@ public class CharSlot : Panel
             BuildWord(Words[CurrentWord].Trim().ToUpper(CultureInfo.CurrentCulture));
             if (Slots.Count > 0) break;
         }
+        ShowWordPicture();
         _gameController?.ShowArrow();
         CurrentSlot = -1;
         NextSlot();
+    }
+
+    /// <summary>A picture of each word, in the order of "words", shown left of its notes, so a child knows
+    /// which word the spinning vowels belong to (the sun for "sol", not "sal").</summary>
+    public Picture?[] WordPictures = Array.Empty<Picture?>();
+    public Image? WordPicture;
+    public const float WordPictureGap = 24f;
+
+    void ShowWordPicture()
+    {
+        if (WordPicture == null) return;
+        var picture = CurrentWord >= 0 && CurrentWord < WordPictures.Length ? WordPictures[CurrentWord] : null;
+        WordPicture.Picture = picture;
+        WordPicture.Enabled = picture != null;
+        if (_row?.Rect is { } row && WordPicture.Rect is { } r)
+            r.AnchoredPosition = new Vector2(row.AnchoredPosition.X - row.SizeDelta.X / 2 - WordPictureGap - r.SizeDelta.X / 2,
+                row.AnchoredPosition.Y);
     }
 
     void ClearRow()

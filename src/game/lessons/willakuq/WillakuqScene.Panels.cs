@@ -151,6 +151,7 @@ public static partial class WillakuqScene
     // ---- 4: the vowel slot machine ----
 
     public const float BoardY = 70;
+    static readonly string[] WordPictures = { "Pictures/sun", "Pictures/potato", "Pictures/ear-of-corn", "Pictures/bg-market" };
     static readonly string[] Notes = { "Pictures/sticky-note", "Pictures/sticky-note-pink", "Pictures/sticky-note-blue", "Pictures/sticky-note-green" };
 
     static void BuildSlots(Node panels)
@@ -165,6 +166,11 @@ public static partial class WillakuqScene
         var row = board.Node.Group("Row").Size(160, CharSlot.RowHeight).At(0, -10);
         row.Row(0, controlWidth: false, controlHeight: false, expandWidth: false, expandHeight: false, align: ChildAlignment.MiddleCenter);
         var slots = node.Add<CharSlot>();
+        // What each word of "words" means, in its order: sol, papa, choclo, feria.
+        var picture = board.Node.Picture("WordPicture", null, 150).At(0, -10);
+        picture.Enabled = false;
+        slots.WordPicture = picture;
+        slots.WordPictures = WordPictures.Select(Kit.Load).ToArray();
         var notes = Kit.Pictures(Notes).ToList();
         slots.SlotPrefab = new Template("Note", parent => Note(parent, notes));
     }

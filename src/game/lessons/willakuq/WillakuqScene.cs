@@ -114,15 +114,17 @@ public static partial class WillakuqScene
         texts.Add(fair.Text("Story", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().Fill(0, 0, 0, 88));
         float photoWidth = PhotoSize.X + 24;
         var photoSide = a.Group("PhotoSide").Fill(new Vector2(1, 0), Vector2.One, -photoWidth, 0, 0, 0);
-        var frame = photoSide.Shape("Frame", Style.Panel, Style.Wood).Slices(0.4f).Size(PhotoSize + new Vector2(24, 24)).Place(Anchor.Top);
+        // The narrator speaks of the photo ("¡Qué linda foto!"): the bubble never stands over it.
+        var frame = photoSide.Shape("Frame", Style.Panel, Style.Wood).Slices(0.4f).Size(PhotoSize + new Vector2(24, 24)).Place(Anchor.Top).KeepClear();
         var empty = frame.Node.Shape("Empty", null, Style.Cream).Fill(12, 12, 12, 12);
         var camera = empty.Node.Picture("Camera", "Pictures/camera", 110);
         camera.Color = new Color(1, 1, 1, 0.35f);
         var photo = frame.Node.Group("Photo").Fill(12, 12, 12, 12).Add<Image>();
         photo.KeepAspect = true;
         photo.RaycastTarget = false;
+        // Close under the photo, so the bubble that keeps off the photo finds room under its caption.
         texts.Add(photoSide.Text("Caption", Style.BodyMin, Style.Ink, TextAnchor.UpperCenter, FontStyle.Italic).OneLine()
-            .TopBand(50, PhotoSize.Y + 24 + Style.GapSmall));
+            .TopBand(50, PhotoSize.Y + 24 + 4));
 
         // Side B: the river at the left, the harvest at the right (short, above the bubble).
         var river = b.Group("River").Fill(Vector2.Zero, new Vector2(0, 1), 0, 0, -ColumnWidth, 0);

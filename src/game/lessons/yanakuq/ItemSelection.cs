@@ -68,7 +68,16 @@ public class ItemSelection : Panel
         InstructionsPanel?.Show();
         Selector?.Transform.TweenScale(1f, 1f).SetTarget(Node);
         if (_gameController != null && _gameController.GetTesk(MaterialsCode, out var text)) Options = text.Split('|');
+        // The things that are no material stand among the others, not in a row of their own: their place
+        // gives nothing away. Each keeps the code it took from its place at creation.
+        if (!_mixed && Selector != null)
+        {
+            foreach (var item in Selector.GetAllInChildren<Item>()) Utils.Sort(item.Node);
+            _mixed = true;
+        }
     }
+
+    bool _mixed;
 
     public override void Initialize() { }
 

@@ -101,7 +101,9 @@ public static partial class YanakuqScene
         necklace.SimulationTargets = new[] { clasp.Rect!, scissors.Rect!, jewels[0].Rect! };
 
         // The steps at the right, each ticked when done; the ticks go when a new necklace starts.
-        var steps = node.Shape("Steps", Style.PanelFrame, Color.White).Place(Anchor.TopRight, new Vector2(-40, -40)).Size(480, 520);
+        // As tall as the tray: two lines a step, held closer together than one step to the next.
+        // The bubble keeps off the whole card: its ticks are what the learner looks at after each step.
+        var steps = node.Shape("Steps", Style.PanelFrame, Color.White).Place(Anchor.TopRight, new Vector2(-40, -40)).Size(480, 620).KeepClear();
         var heading = steps.Node.Text("Heading", Style.HeadingSize, Style.Teal, style: FontStyle.Bold).OneLine().TopBand(72, 24, Style.Padding, Style.Padding);
         var h = heading.Node.Add<AutoTeskX>();
         h.TeskFile = "instructions";
@@ -109,9 +111,9 @@ public static partial class YanakuqScene
         var ticks = steps.Node.Group("Jewels").Fill();
         for (int i = 0; i < 4; i++)
         {
-            float top = 104 + i * 100;
-            var line = steps.Node.Text("Step" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(1)
-                .TopBand(92, top, 88, 24);
+            float top = 104 + i * 122;
+            var line = steps.Node.Text("Step" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(0.85f)
+                .TopBand(110, top, 88, 24);
             var auto = line.Node.Add<AutoTeskX>();
             auto.TeskFile = "goodsteps";
             auto.Position = i;
@@ -226,12 +228,13 @@ public static partial class YanakuqScene
         six.Items = items;
 
         // Killa's written steps at the right.
-        var steps = board.Shape("Steps", Style.PanelFrame, Color.White).Place(Anchor.TopRight, new Vector2(-40, -40)).Size(480, 560);
+        // Two lines a step, held closer together than one step to the next.
+        var steps = board.Shape("Steps", Style.PanelFrame, Color.White).Place(Anchor.TopRight, new Vector2(-40, -40)).Size(480, 620);
         for (int i = 0; i < 5; i++)
         {
             var line = i == 0
                 ? steps.Node.Text("Heading", Style.BodySize, Style.Teal, TextAnchor.MiddleLeft, FontStyle.Bold).Spacing(1).TopBand(100, 24, Style.Padding, Style.Padding)
-                : steps.Node.Text("Step" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(1).TopBand(100, 124 + 106 * (i - 1), Style.Padding, 24);
+                : steps.Node.Text("Step" + i, Style.BodyMin, Style.Ink, TextAnchor.MiddleLeft).Spacing(0.85f).TopBand(108, 120 + 120 * (i - 1), Style.Padding, 24);
             var auto = line.Node.Add<AutoTeskX>();
             auto.TeskFile = "sixsteps";
             auto.Position = i;

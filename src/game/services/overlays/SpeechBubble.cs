@@ -95,12 +95,30 @@ public sealed class SpeechBubble : Behaviour
 
     void WearTail(bool tail)
     {
+        // A bubble that has dropped its tail for good (its narrator is hidden) keeps that shape.
+        if (!HasTail) return;
         if (_away == !tail || Away == null && !_away) return;
         var image = Node.GetInChildren<Image>(includeInactive: true);
         if (image == null) return;
         if (!tail) _tailed = image.Picture;
         image.Picture = tail ? _tailed : Away;
         _away = !tail;
+    }
+
+    /// <summary>False once the bubble has lost its tail (<see cref="DropTail"/>).</summary>
+    public bool HasTail { get; private set; } = true;
+
+    /// <summary>The bubble of a speaker who is not on the screen: no tail points at the empty place, and the
+    /// room the tail took under the words goes with it.</summary>
+    public void DropTail()
+    {
+        if (!HasTail || Node.Get<Image>() is not { } image) return;
+        image.Picture = Vorlek.Kit.Load(Vorlek.Style.BubblePlain);
+        image.Mode = ImageMode.Sliced;
+        Padding = Padding with { Y = Padding.W };
+        if (TextField != null) Vorlek.Kit.Fill(TextField, Padding);
+        _fitted = default;
+        HasTail = false;
     }
 
     /// <summary>Moves the bubble; this becomes the place it prefers.</summary>
