@@ -38,8 +38,12 @@ public static partial class AbrilScene
     public static readonly Vector2 ChatAt = new(-420, 0);
     public static readonly Vector2 ChatSize = new(1000, 1010);
     public const float StepHeight = 120;
+    /// <summary>Seconds a right answer stays marked before the next question comes.</summary>
+    public const float QuestionHold = 0.9f;
     public const float SideButtonWidth = 372;   // beside the turned card, which ends 400 from the edge
     public const float TargetHeight = 72;
+    /// <summary>The smallest size of the materials on the back, where every item must keep to one line.</summary>
+    public const int MaterialsMin = 28;
 
     public static void Build(Scene scene)
     {
@@ -152,8 +156,10 @@ public static partial class AbrilScene
 
         var lower = content.Group("MaterialsArea").Area(bsize, 36, 240, 476, 788);
         Slot(lower, "Target1");
-        var materials = lower.Text("Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().Spacing(1)
-            .Fill(Style.Gap, Style.Gap, Style.Gap, TargetHeight + Style.Gap);
+        // The column is narrower than the front: one item a line, smaller, rather than items that wrap
+        // and read as two (the list is read on the front; here it shows what "Materiales" names).
+        var materials = lower.Text("Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit(MaterialsMin).OneLine().Spacing(1.1f)
+            .Fill(Style.GapSmall, Style.Gap, Style.GapSmall, TargetHeight + Style.Gap);
         var ms = materials.Node.Add<AutoTeskX>();
         ms.TeskFile = Instructions.TeskCode;
         ms.Position = 2;

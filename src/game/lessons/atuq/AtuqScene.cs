@@ -29,6 +29,8 @@ public static partial class AtuqScene
     public static readonly Vector2 CardAt = new(-110, 150);
     public static readonly Vector2 CardSize = new(1600, 700);
     public static readonly Vector2 BubbleAt = new(-380, 40);
+    /// <summary>Seconds a question answered right stays marked before the next comes.</summary>
+    public const float AnswerHold = 0.9f;
     public const string BubblePicture = "Pictures/bubble-atuq";
     /// <summary>9-slice border of the bubble's picture (left, bottom, right, top): the tail stays whole at the top-right.</summary>
     public static readonly Vector4 BubbleBorder = new(56, 56, 104, 104);
@@ -47,6 +49,9 @@ public static partial class AtuqScene
         var bubble = Kit.Load(BubblePicture);
         if (bubble != null) bubble.Border = BubbleBorder;
         lesson.BubbleSprite = bubble;
+        var away = Kit.Load(BubblePicture + "-plain");
+        if (away != null) away.Border = BubbleBorder;
+        lesson.BubbleAway = away;
         lesson.AnchoredPosition = BubbleAt;
 
         var panels = root.Full("Panels");
