@@ -31,14 +31,8 @@ public static class ChacraScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Chacra>();
-        lesson.Files = Files;
-        var (bg, farmer) = root.Backdrop(Name);
-        farmer.Picture = Kit.Load("Pictures/farmer");
-        lesson.Background = bg.Picture;
-        lesson.Character = farmer.Picture;
+        var (root, lesson, _, farmer) = LessonScene.Begin<Chacra>(Name, Files);
+        farmer.Picture = lesson.Character = Kit.Load("Pictures/farmer");   // the farmer narrates here
 
         var map = BuildMap(out var camera);
         var view = root.Full("Field").Add<WorldView>();

@@ -37,13 +37,7 @@ public static class SyllableBubblesScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var game = root.Add<SyllableBubbles>();
-        game.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        game.Background = bg.Picture;
-        game.Character = narrator.Picture;
+        var (root, game, bg, narrator) = LessonScene.Begin<SyllableBubbles>(Name, Files);
 
         var world = BuildWorld(out var container, out var camera);
         game.Container = container;

@@ -47,13 +47,7 @@ public static partial class AbrilScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Abril>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, _, _) = LessonScene.Begin<Abril>(Name, Files);
 
         // Scene elements that live across panels, behind the panels. Abril herself stands in the kitchen
         // with the phone while the narrator introduces her; both go when the message is read.

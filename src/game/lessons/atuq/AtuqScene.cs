@@ -39,13 +39,7 @@ public static partial class AtuqScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Atuq>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, _, _) = LessonScene.Begin<Atuq>(Name, Files);
         var bubble = Kit.Load(BubblePicture);
         if (bubble != null) bubble.Border = BubbleBorder;
         lesson.BubbleSprite = bubble;

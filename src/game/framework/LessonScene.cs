@@ -1,0 +1,22 @@
+using Vorlek.Platform;
+using Vorlek.Platform.Ui;
+
+namespace Vorlek;
+
+/// <summary>How every lesson scene begins: the music, a canvas named after the scene holding the lesson's
+/// controller with its files, and the backdrop whose background and narrator the controller shows on its
+/// loading screen.</summary>
+public static class LessonScene
+{
+    public static (Node Root, T Lesson, Image Background, Image Narrator) Begin<T>(string name, string[] files) where T : Activity, new()
+    {
+        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
+        var root = Canvas.CreateRoot(name).Node;
+        var lesson = root.Add<T>();
+        lesson.Files = files;
+        var (bg, narrator) = root.Backdrop(name);
+        lesson.Background = bg.Picture;
+        lesson.Character = narrator.Picture;
+        return (root, lesson, bg, narrator);
+    }
+}
