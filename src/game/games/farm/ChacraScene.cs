@@ -63,9 +63,7 @@ public static class ChacraScene
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
         if (LessonStart.Panel > 1) root.Add<HarvestNow>().Farm = farm;
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     static Node BuildMap(out Camera2D camera)

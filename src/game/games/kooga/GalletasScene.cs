@@ -51,9 +51,7 @@ public static class GalletasScene
 
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     static void BuildIntroduction(Node panels)

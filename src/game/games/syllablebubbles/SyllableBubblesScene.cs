@@ -95,9 +95,7 @@ public static class SyllableBubblesScene
             start.Game = game;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     static World2D BuildWorld(out Node container, out Camera2D cam)

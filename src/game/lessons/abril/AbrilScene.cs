@@ -108,9 +108,7 @@ public static partial class AbrilScene
             start.Titles = panels.Find("Titles")!.Get<Titles>();
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     // ---- the card ----

@@ -72,9 +72,7 @@ public static partial class AtuqScene
             start.Lesson = lesson;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     /// <summary>A paper card with a teal outline in the upper part of the screen, clear of the narrator and his bubble.</summary>

@@ -60,9 +60,7 @@ public static partial class ElianScene
             start.Lesson = lesson;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     public const string ElianPicture = "Pictures/boy";

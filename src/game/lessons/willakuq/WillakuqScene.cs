@@ -71,9 +71,7 @@ public static partial class WillakuqScene
             start.Lesson = lesson;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     /// <summary>What a newspaper page is made of, for the panel that reads it and the one that marks its words.</summary>
