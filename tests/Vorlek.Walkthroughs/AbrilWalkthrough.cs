@@ -224,6 +224,10 @@ public sealed class AbrilWalkthrough : LessonWalk<Vorlek.Abril.Abril>
             Assert.True(view.ActiveInHierarchy);
             PressAnswer(view, slices[1]);
             Assert.Same(AudioManager.instance.Ok, _heard[^1]);
+            // The right answer stays on the screen, marked, before the next question comes.
+            _host.StepSeconds(AbrilScene.QuestionHold / 2);
+            Assert.True(view.ActiveInHierarchy);
+            Assert.True(_learner.WaitUntil(() => !view.ActiveInHierarchy, 2));
         }
         Narrator("5", 3);
     }

@@ -83,11 +83,13 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
                 int mark = _heard.Count;
                 _learner.Press(check.Node);
                 Assert.Same(AudioManager.instance!.Kk, _heard[^1]);
+                _host.StepSeconds(CapitalLetters.Hold + 0.1f);      // the checked words stay a moment
                 var small = capitals.Capitals.First(c => char.IsLower(c.OriginalText[0]));
                 foreach (var c in capitals.Capitals.Where(c => char.IsUpper(c.OriginalText[0])).Append(small)) _learner.Press(c.Node);
                 Assert.Equal(small.OriginalText[..1].ToUpperInvariant() + small.OriginalText[1..], small.Texto!.Text);
                 _learner.Press(check.Node);
                 Assert.Same(AudioManager.instance.Kk, _heard[^1]);
+                _host.StepSeconds(CapitalLetters.Hold + 0.1f);
                 Assert.All(capitals.Capitals, c => Assert.Equal(c.OriginalText.ToLowerInvariant(), c.Texto!.Text));
                 Assert.Equal(0, capitals.Current);
             }
@@ -95,6 +97,7 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
             Assert.All(capitals.Capitals, c => Assert.True(c.IsCorrect()));
             _learner.Press(check.Node);
             Assert.Same(AudioManager.instance!.Ok, _heard[^1]);
+            _host.StepSeconds(CapitalLetters.Hold + 0.1f);
             if (e < exercises.Length - 1) WaitPressable(check);
         }
     }
@@ -168,6 +171,7 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
         WaitPressable(game.ContinueButton);
         _learner.Press(game.ContinueButton.Node);
         Assert.Same(AudioManager.instance!.Kk, _heard[^1]);
+        _host.StepSeconds(Chocolate.WrongHold + 0.1f);    // the wrong word shakes in the gap a moment
         Assert.Equal("", game.Target!.Text);
         Assert.True(game.Space!.ActiveInHierarchy);
         DropWord(game, stages[0][2]);
@@ -233,6 +237,7 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
         while (counter.Count > counter.Answer) _learner.Press(minus);
         _learner.Press(cont.Node);
         Assert.Same(AudioManager.instance.Ok, _heard[^1]);
+        _host.StepSeconds(AtuqScene.AnswerHold + 0.1f);
 
         ClickWrongThenRight((ClickQuestion)panel.Questions[2], cont, "question2");
     }
@@ -248,11 +253,16 @@ public sealed class AtuqWalkthrough : LessonWalk<Vorlek.Atuq.Atuq>
         WaitPressable(cont);
         _learner.Press(cont.Node);
         Assert.Same(AudioManager.instance!.Kk, _heard[^1]);
+        _host.StepSeconds(ClickQuestion.WrongHold + 0.1f);   // the wrong word shakes in the gap a moment
         Assert.Equal(ClickQuestion.Empty, q.Target.Text);
         Choose(q, s[1]);
         WaitPressable(cont);
         _learner.Press(cont.Node);
         Assert.Same(AudioManager.instance.Ok, _heard[^1]);
+        // The right word stays on the screen a moment before the next question.
+        _host.StepSeconds(AtuqScene.AnswerHold / 2);
+        Assert.True(q.Node.ActiveInHierarchy);
+        _host.StepSeconds(AtuqScene.AnswerHold / 2 + 0.1f);
     }
 
     void Choose(ClickQuestion q, string word)

@@ -84,6 +84,7 @@ public sealed class ElianWalkthrough : LessonWalk<Vorlek.Elian.Elian>
         Assert.All(drag.Drags, d => Assert.False(d.Node.ActiveSelf));
         _learner.Press(check);
         Assert.Same(Audio.Kk, _heard[^1]);
+        _host.StepSeconds(Drag.WrongHold + 0.1f);       // the wrong gaps shake a moment before the words go back
         Assert.All(drag.Targets, t => Assert.Equal("", t.Text));
         Assert.All(drag.Drags, d => Assert.True(d.Node.ActiveInHierarchy));
 
@@ -148,6 +149,10 @@ public sealed class ElianWalkthrough : LessonWalk<Vorlek.Elian.Elian>
                 Assert.Equal(slices[0], book.BlockTitle.Text);   // still the same question
                 PressAnswer(book, slices[1]);
                 Assert.Same(Audio.Ok, _heard[^1]);
+                // The right answer stays on the screen a moment, then the next question takes the buttons.
+                _host.StepSeconds(ElianScene.AnswerHold / 2);
+                Assert.Equal(slices[0], book.BlockTitle.Text);
+                _host.StepSeconds(ElianScene.AnswerHold / 2 + 0.1f);
             }
             _host.Step();
         }

@@ -38,10 +38,11 @@ public static class ChatTemplates
 
     static Node Root(Node? parent, string name, float height) => new Node(name, parent, ui: true).TopBand(height);
 
-    /// <summary>A bubble picture over the left share of its parent, inset from the left by <paramref name="left"/>.</summary>
-    static Image LeftBubble(Node parent, float left, float vertical = 8)
+    /// <summary>A bubble picture over the left share of its parent, inset from the left by <paramref name="left"/>;
+    /// without a <paramref name="tail"/> for a line no one beside it says.</summary>
+    static Image LeftBubble(Node parent, float left, float vertical = 8, bool tail = true)
     {
-        var img = parent.Shape("Bubble", Style.ChatLeft, Style.White).Fill(Vector2.Zero, new Vector2(BubbleShare, 1), left, vertical, 0, vertical);
+        var img = parent.Shape("Bubble", tail ? Style.ChatLeft : Style.ChatPlain, Style.White).Fill(Vector2.Zero, new Vector2(BubbleShare, 1), left, vertical, 0, vertical);
         img.RaycastTarget = false;
         return img;
     }
@@ -60,7 +61,7 @@ public static class ChatTemplates
     {
         var root = Root(parent, "ChatText", TextHeight);
         root.Add<TextDialog>();
-        var bubble = LeftBubble(root, Style.GapSmall);
+        var bubble = LeftBubble(root, Style.GapSmall, tail: false);
         bubble.Node.Text("Text", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit().Fill(56, 24, 128, 24);
         // The incoming-call line shows a ringing phone at the bubble's end.
         bubble.Node.Picture("Ring", "Pictures/telephone-receiver", 88).Place(Anchor.Right, new Vector2(-32, 0)).Node.SetActive(false);
@@ -71,7 +72,7 @@ public static class ChatTemplates
     {
         var root = Root(parent, "ChatImage", ImageHeight);
         root.Add<ImageDialog>();
-        LeftBubble(root, Style.GapSmall).Node.Name = "Background";
+        LeftBubble(root, Style.GapSmall, tail: false).Node.Name = "Background";
         // Centre of the bubble: with a caption the picture stands left of it, without one it is centred.
         root.Picture("Picture", null, Style.PictureSize).Place(new Vector2(BubbleShare / 2, 0.5f), new Vector2(-Style.GapSmall, 0), Anchor.Right);
         root.Text("Caption", Style.BodySize, Style.Ink, TextAnchor.MiddleLeft).Fit()
@@ -94,7 +95,7 @@ public static class ChatTemplates
     {
         var root = Root(parent, "ChatQuestion", 300);
         root.Add<QuestionDialog>();
-        LeftBubble(root, Style.GapSmall, 0).Node.Name = "Background";
+        LeftBubble(root, Style.GapSmall, 0, tail: false).Node.Name = "Background";
         // Title and answers stand inside the bubble, top-anchored; the bubble places them.
         var title = InBubble(root.Text("Title", Style.BodySize, Style.Teal, TextAnchor.UpperLeft, FontStyle.Bold));
         title.Node.Add<SizeFitter>().VerticalFit = FitMode.PreferredSize;

@@ -244,6 +244,10 @@ public class ActivityDialog : DialogBase
         return (Up?.Height ?? 0) + extra;
     }
 
+    /// <summary>The answer as it fills the blank: a dark green, bold, that reads on both bubbles (5:1 on the
+    /// learner's light teal, 6:1 on white); the light green of a right button was too pale on the teal.</summary>
+    public static string Filled(string answer) => "<b><color=#23701c>" + answer + "</color></b>";
+
     void Answer(bool ok, string answer)
     {
         if (_answered) return;
@@ -260,7 +264,7 @@ public class ActivityDialog : DialogBase
         }
         float a = GetDesiredSize(0);
         Manager?.ReduceGap(Height - a);
-        if (Title != null) Title.Text = Title.Text.Replace(Blank, "<color=#66d333>" + answer + "</color>");
+        if (Title != null) Title.Text = Title.Text.Replace(Blank, Filled(answer));
         if (Rect == null) { Manager?.Next(answer); return; }
         var manager = Manager;
         Rect.TweenSize(new Vector2(Rect.SizeDelta.X, a), 0.5f)

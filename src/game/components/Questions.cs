@@ -210,6 +210,10 @@ public class SimpleQuestion : Entity
 {
     public string TeskCode = "";
     public Button[] Answers = Array.Empty<Button>();
+    /// <summary>Seconds the right answer stays on the screen, marked, before the container goes on; 0 goes
+    /// on in the same press. A container that takes the question away (the next view of a multiview) wants
+    /// this, or the green mark is never seen.</summary>
+    public float Hold;
 
     protected override void OnStart()
     {
@@ -241,7 +245,9 @@ public class SimpleQuestion : Entity
         _gameController?.PlayFeedback(value == 0);
         if (value != 0) return;
         foreach (var b in Answers) b.Interactable = false;
-        Node.GetInParent<INexteable>()?.Next();
+        var container = Node.GetInParent<INexteable>();
+        if (Hold <= 0) container?.Next();
+        else StartRoutine(Utils.DelayedCallback(Hold, () => container?.Next()));
     }
 }
 
@@ -281,12 +287,24 @@ public class Questionnaire : AnimatedPanel
         }
     }
 
+    /// <summary>Seconds a question answered right stays on the screen, marked, before the next comes; 0 goes
+    /// on in the same press.</summary>
+    public float Hold;
+    bool _holding;
+
     public void Validate()
     {
-        if (CurrentQuestion >= Questions.Length) return;
+        if (_holding || CurrentQuestion >= Questions.Length) return;
         bool ok = Questions[CurrentQuestion].IsCorrect();
         _gameController?.PlayFeedback(ok);
         if (!ok) return;
+        if (Hold <= 0) { GoOn(); return; }
+        _holding = true;
+        StartRoutine(Utils.DelayedCallback(Hold, () => { _holding = false; GoOn(); }));
+    }
+
+    void GoOn()
+    {
         CurrentQuestion++;
         if (CurrentQuestion < Questions.Length) ShowCurrent();
         else

@@ -184,10 +184,24 @@ public class ClosedBook : Panel
 
     public virtual void ShowBlock() => Block?.TweenAnchoredX(0, 0.5f).SetEase(Ease.OutQuad);
 
+    /// <summary>Seconds a right choice stays on the screen, marked, before the next block takes its buttons;
+    /// 0 goes on in the same press.</summary>
+    public float Hold;
+
     public void Answer(int n)
     {
         _gameController?.PlayFeedback(n == 0);
-        if (n == 0) Next();
+        if (n != 0) return;
+        if (Hold <= 0) { Next(); return; }
+        var buttons = Answers.Select(a => a.Get<Button>()).OfType<Button>().ToArray();
+        foreach (var b in buttons) b.Interactable = false;
+        StartRoutine(Utils.DelayedCallback(Hold, () =>
+        {
+            // The mark goes first: the same buttons come back with the next question's answers.
+            foreach (var a in Answers) AnswerFeedback.Clear(a);
+            foreach (var b in buttons) b.Interactable = true;
+            Next();
+        }));
     }
 
     public override void Hide() => AnimateHide(1600);

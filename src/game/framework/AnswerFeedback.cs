@@ -213,5 +213,8 @@ public sealed class AnswerReaction : Behaviour
     {
         // Switched off in the middle of a shake (the panel went): leave the element where it belongs.
         if (ShowsWrong) Restore();
+        // A flash on something that goes away ends with it: shown again later (the same continue button
+        // for the next question) it would wear a check no one has just earned.
+        if (_right && !_lockedSeen) Clear();
     }
 }

@@ -113,10 +113,10 @@ public static class Style
         Panel => PanelBorder,
         PanelFrame => PanelFrameBorder,
         Button or ButtonPressed => ButtonBorder,
-        Bubble or BubbleRight => BubbleBorder,
+        Bubble or BubbleRight or BubbleAway => BubbleBorder,
         BubblePlain => BubblePlainBorder,
         Field => FieldBorder,
-        ChatLeft => ChatLeftBorder,
+        ChatLeft or ChatPlain => ChatLeftBorder,
         ChatRight => ChatRightBorder,
         _ => Vector4.Zero,
     };
@@ -130,6 +130,7 @@ public static class Style
     public const string Bubble = "Pictures/bubble";            // tail bottom-left: a speaker on the left
     public const string BubbleRight = "Pictures/bubble-right"; // tail bottom-right: the narrator
     public const string BubblePlain = "Pictures/bubble-plain"; // no tail: a narrator who is not on the screen
+    public const string BubbleAway = "Pictures/bubble-away";   // no tail, tail room kept: the bubble stands away from the narrator
     public const string ArrowNext = "Pictures/arrow-right";
     public const string ArrowBack = "Pictures/arrow-left";
     public const string ArrowHint = "Pictures/arrow-down";
@@ -138,6 +139,7 @@ public static class Style
     public const string Hand = "Pictures/hand-pointer";
     public const string Field = "Pictures/field";
     public const string ChatLeft = "Pictures/chat-left";    // the other person's messages
+    public const string ChatPlain = "Pictures/chat-plain";  // lines no one says: the header, a picture
     public const string ChatRight = "Pictures/chat-right";  // the learner's messages
     public const string Circle = "Pictures/circle";
     public const string Chevron = "Pictures/chevron-down";

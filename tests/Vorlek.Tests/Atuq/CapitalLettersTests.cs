@@ -72,11 +72,12 @@ public class CapitalLettersTests
 
         Assert.Equal(right ? 1 : 0, f.Oks);
         Assert.Equal(right ? 0 : 1, f.Kks);
+        f.Host.StepSeconds(CapitalLetters.Hold);
         f.Settle();
         Assert.Equal(right ? 1 : 0, f.Advanced);
         if (!right)
         {
-            // Every tap undone, the exercise stays.
+            // Every tap undone once the wrong words have shaken, the exercise stays.
             Assert.Equal(new[] { "la", "casa" }, Row(panel, 0));
             Assert.Equal(new[] { "juan", "vive" }, Row(panel, 1));
         }
@@ -89,7 +90,11 @@ public class CapitalLettersTests
         Assert.Equal(new[] { "uno", "dos" }, Row(panel, 0));   // two blanks make no empty word
         Tap(f, panel, "uno");
         f.DoublePress(panel.CheckButton!.Node);
-        f.Host.Step();
+        // The checked words stay a moment, their capital green and the taps locked, then the next come.
+        Assert.Equal(0, panel.Current);
+        Assert.True(panel.Capitals[0].Node.Get<AnswerReaction>()!.ShowsRight);
+        Assert.False(panel.Capitals[1].Node.Get<Button>()!.Interactable);
+        f.Host.StepSeconds(CapitalLetters.Hold + 0.05f);
         Assert.Equal(1, panel.Current);
         Assert.Equal(new[] { "tres" }, Row(panel, 0));
         Assert.Empty(Row(panel, 1));
@@ -98,6 +103,7 @@ public class CapitalLettersTests
         f.Learner.Wait(0.6f);                                  // the check is back
         Tap(f, panel, "tres");
         f.DoublePress(panel.CheckButton.Node);
+        f.Host.StepSeconds(CapitalLetters.Hold);
         f.Settle();
         Assert.Equal((2, 0), (f.Oks, f.Kks));
         Assert.Equal(1, f.Advanced);
@@ -109,6 +115,7 @@ public class CapitalLettersTests
         var (f, panel) = Open();
         Assert.Empty(panel.Capitals);
         f.Learner.Press(panel.CheckButton!.Node);
+        f.Host.StepSeconds(CapitalLetters.Hold);
         f.Settle();
         Assert.Equal(1, f.Advanced);
     }

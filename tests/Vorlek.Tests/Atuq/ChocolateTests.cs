@@ -92,6 +92,9 @@ public class ChocolateTests
         f.Learner.Wait(0.6f);
         f.Learner.Press(c.ContinueButton.Node);
         Assert.Equal(1, f.Kks);
+        Assert.Equal("trigo", c.Target.Text);                     // a moment in the gap, shaking
+        Assert.True(c.Target.Node.Parent!.Get<AnswerReaction>()!.ShowsWrong);
+        f.Host.StepSeconds(Chocolate.WrongHold);
         Assert.Equal("", c.Target.Text);
         Assert.True(c.Space.ActiveSelf);
         Assert.False(c.ContinueButton.Node.ActiveSelf);

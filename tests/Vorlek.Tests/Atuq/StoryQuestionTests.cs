@@ -79,6 +79,12 @@ public class StoryQuestionTests
         Assert.True(f.Learner.WaitUntil(() => q.ContinueButton.Interactable, 1));
         f.Learner.Press(q.ContinueButton.Node);
         Assert.Equal(right ? (1, 0) : (0, 1), (f.Oks, f.Kks));
+        // The gap shows the answer too; a wrong word stays in it a moment, shaking.
+        var gap = click.Target.Node.Parent!.Get<AnswerReaction>()!;
+        Assert.Equal(right, gap.ShowsRight);
+        Assert.Equal(!right, gap.ShowsWrong);
+        if (!right) Assert.Equal(choice, click.Target.Text);
+        f.Host.StepSeconds(ClickQuestion.WrongHold);
         f.Settle();
         Assert.Equal(right ? 1 : 0, f.Advanced);
         if (!right)

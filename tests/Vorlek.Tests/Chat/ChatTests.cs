@@ -109,6 +109,12 @@ public class DialogManagerTests
         c.PressNext();
         var question = Assert.IsType<QuestionDialog>(c.Last);
         Assert.Equal(2, question.Buttons.Count(b => b.Node.ActiveSelf));
+
+        // Only a line someone beside it says has a tail pointing at them.
+        Picture? Shape(DialogBase d) => (d.Node.FindDeep("Bubble") ?? d.Node.Find("Background"))!.Get<Image>()!.Picture;
+        Assert.NotNull(Kit.Load(Style.ChatPlain));
+        Assert.All(new DialogBase[] { text, image, question }, d => Assert.Same(Kit.Load(Style.ChatPlain), Shape(d)));
+        Assert.NotSame(Kit.Load(Style.ChatPlain), Shape(avatar));
         Assert.False(c.Next.Interactable);
         Assert.Equal(c.M.Gap, c.M.Parent!.SizeDelta.Y);
         Assert.Equal(0, c.M.Parent.SizeDelta.X);
@@ -314,7 +320,7 @@ public class BubbleHeightTests
         Assert.Equal(300, c.M.Gap);
         c.L.Press(a.Answers.Single(b => b.Node.GetInChildren<TextLabel>(true)!.Text == "pan").Node);
         Assert.Equal(100, c.M.Gap);   // the column shrank by the answer area
-        Assert.Equal("Como <color=#66d333>pan</color> con mi abuela.", a.Title!.Text);
+        Assert.Equal("Como <b><color=#23701c>pan</color></b> con mi abuela.", a.Title!.Text);
         Assert.Single(c.M.Bubbles);
         Assert.True(c.L.WaitUntil(() => c.M.Bubbles.Count == 2, 1));
         Assert.Equal(100, a.Rect.Height, 2);

@@ -86,6 +86,22 @@ public class AnswerFeedbackTests
     }
 
     [Fact]
+    public void AQuestionThatHoldsKeepsItsMarkedAnswerOnTheScreenBeforeItsContainerGoesOn()
+    {
+        _q.Hold = 0.9f;
+        var right = Answer("zanahoria");
+        _f.Learner.Press(right.Node);
+        _f.Learner.Press(Answer("pan").Node);   // a second tap while it holds changes nothing
+        _f.Host.StepSeconds(0.6f);
+        Assert.Equal(0, _container.Calls);
+        Assert.Equal(AnswerFeedback.RightFace, right.Face().Color);
+        Assert.True(right.Node.Find("RightMark")!.ActiveInHierarchy);
+        _f.Host.StepSeconds(0.5f);
+        Assert.Equal(1, _container.Calls);
+        Assert.Equal(0, _f.Kks);
+    }
+
+    [Fact]
     public void ARightAnswerOnSomethingStillPressableOnlyFlashes()
     {
         var go = _f.Build(screen => screen.TextButton("Continue", "", Style.ButtonNext).Place(Anchor.BottomRight));
@@ -95,6 +111,21 @@ public class AnswerFeedbackTests
         _f.Learner.Press(go.Node);
         Assert.NotNull(go.Node.Find("RightMark"));
         _f.Host.StepSeconds(AnswerFeedback.FlashTime + 0.2f);
+        Assert.Null(go.Node.Find("RightMark"));
+        Assert.Equal(face, go.Face().Color);
+    }
+
+    [Fact]
+    public void AFlashOnSomethingHiddenAtOnceIsGoneWhenItComesBack()
+    {
+        var go = _f.Build(screen => screen.TextButton("Continue", "", Style.ButtonNext).Place(Anchor.BottomRight));
+        _f.Host.Step();
+        var face = go.Face().Color;
+        go.Clicked.Add(() => { _f.Lesson.PlayFeedback(true); go.Node.SetActive(false); });
+        _f.Learner.Press(go.Node);
+        _f.Host.Step(2);
+        go.Node.SetActive(true);
+        _f.Host.Step();
         Assert.Null(go.Node.Find("RightMark"));
         Assert.Equal(face, go.Face().Color);
     }

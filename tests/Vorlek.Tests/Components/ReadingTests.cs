@@ -82,8 +82,14 @@ public class ReadingTests
         Assert.Equal(1, book.CurrentBlock);
         f.Learner.Press(Labelled("Una maestra"));
         Assert.Equal(2, book.CurrentBlock);
+        // A book that holds keeps the right answer on the screen, locked, a moment before the next block.
+        book.Hold = 0.5f;
         f.Learner.Press(Labelled("Un jaguar"));
-        Assert.Equal(3, book.CurrentBlock);
+        Assert.Equal(2, book.CurrentBlock);
+        Assert.All(book.Answers, a => Assert.False(a.Get<Button>()!.Interactable));
+        Assert.True(f.Learner.WaitUntil(() => book.CurrentBlock == 3, 1));
+        // The same buttons come back for the next question: none keeps the mark.
+        Assert.All(book.Answers, a => Assert.Null(a.FindDeep("RightMark")));
         Assert.True(book.WriteActivity.ActiveSelf);
         Assert.Equal("", book.WriteActivity.GetInChildren<InputField>()!.Text);
 

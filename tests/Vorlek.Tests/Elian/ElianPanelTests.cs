@@ -215,6 +215,14 @@ public class ElianPanelTests
             Assert.True(MovesOn(), "a right text moves the lesson on");
             return;
         }
+        // For a moment the words stay, the gaps with a word not their own shaking; a second check then does nothing.
+        bool Shakes(int i) => g.Panel.Targets[i].Node.GetInParent<Image>()!.Node.Get<AnswerReaction>()?.ShowsWrong == true;
+        for (int i = 0; i < gaps; i++)
+            Assert.Equal(texts[i].Length > 0 && (i >= words || texts[i] != file.Split('|')[i]), Shakes(i));
+        Assert.Equal(texts[0], g.Panel.Targets[0].Text);
+        g.Panel.Validate();
+        Assert.Single(_heard, c => c == Audio.Kk);
+        _host.StepSeconds(Drag.WrongHold);
         Assert.All(g.Panel.Targets, t => Assert.Equal("", t.Text));
         Assert.All(g.Panel.Targets, t => Assert.Same(g.Empty, t.Node.Parent!.Get<Image>()!.Picture));
         Assert.All(g.Panel.Drags, d => Assert.True(d.Node.ActiveSelf));

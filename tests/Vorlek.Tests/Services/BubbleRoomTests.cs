@@ -85,6 +85,8 @@ public class BubbleRoomTests
             Assert.True(now.XMin >= 0 && now.YMin >= 0 && now.XMax <= screen.X && now.YMax <= screen.Y, $"off the screen: {now}");
         }
         else Assert.Equal(home, now);
+        // Pushed away, its tail would point at no one: it wears the shape without one.
+        Assert.Equal(moves, bubble.Tailless);
         // It never stands on the narrator either.
         Assert.False(now.Overlaps(_lesson.Find("Narrator")!.Rect!.WorldBounds));
     }
@@ -99,6 +101,11 @@ public class BubbleRoomTests
         Assert.True(bubble.FullSizeScreenRect().Overlaps(Drawn(late)));
         _host.StepSeconds(0.6f);
         Assert.False(bubble.FullSizeScreenRect().Overlaps(Drawn(late)));
+        Assert.True(bubble.Tailless);
+        // The next sentence, once the text has gone, is said from the narrator's side, tail and all.
+        late.Destroy();
+        _host.Step();
+        Assert.False(Say().Tailless);
     }
 
     [Fact]

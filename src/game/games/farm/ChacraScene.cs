@@ -31,14 +31,8 @@ public static class ChacraScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Chacra>();
-        lesson.Files = Files;
-        var (bg, farmer) = root.Backdrop(Name);
-        farmer.Picture = Kit.Load("Pictures/farmer");
-        lesson.Background = bg.Picture;
-        lesson.Character = farmer.Picture;
+        var (root, lesson, _, farmer) = LessonScene.Begin<Chacra>(Name, Files);
+        farmer.Picture = lesson.Character = Kit.Load("Pictures/farmer");   // the farmer narrates here
 
         var map = BuildMap(out var camera);
         var view = root.Full("Field").Add<WorldView>();
@@ -69,9 +63,7 @@ public static class ChacraScene
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
         if (LessonStart.Panel > 1) root.Add<HarvestNow>().Farm = farm;
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     static Node BuildMap(out Camera2D camera)

@@ -31,13 +31,7 @@ public static class GalletasScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Galletas>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, bg, narrator) = LessonScene.Begin<Galletas>(Name, Files);
 
         // The plate of cookies, over the kitchen once the quiz is done (it stays for the goodbye).
         var cookies = root.Group("CookiesReady").Size(760, 560).At(-260, 20);
@@ -57,9 +51,7 @@ public static class GalletasScene
 
         if (LessonStart.Panel > 0) lesson.CurrentPanel = Math.Min(LessonStart.Panel, panels.ChildCount - 1);
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     static void BuildIntroduction(Node panels)

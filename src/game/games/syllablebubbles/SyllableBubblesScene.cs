@@ -37,13 +37,7 @@ public static class SyllableBubblesScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var game = root.Add<SyllableBubbles>();
-        game.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        game.Background = bg.Picture;
-        game.Character = narrator.Picture;
+        var (root, game, bg, narrator) = LessonScene.Begin<SyllableBubbles>(Name, Files);
 
         var world = BuildWorld(out var container, out var camera);
         game.Container = container;
@@ -101,9 +95,7 @@ public static class SyllableBubblesScene
             start.Game = game;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     static World2D BuildWorld(out Node container, out Camera2D cam)

@@ -159,9 +159,12 @@ public static partial class AbrilScene
             answers.Column(Style.GapSmall);
             for (int a = 0; a < 3; a++)
                 answers.TextButton("Answer" + a, "", Style.ButtonQuiet, Style.Ink).Tall(Style.ButtonHeight, min: Style.ButtonHeight);
-            view.Add<SimpleQuestion>().TeskCode = "question" + v;
+            var question = view.Add<SimpleQuestion>();
+            question.TeskCode = "question" + v;
+            question.Hold = QuestionHold;
         }
-        // The views move on by themselves when answered right, so the continue button stays hidden.
+        // The views move on by themselves when answered right (after a moment with the right one marked
+        // green), so the continue button stays hidden.
         var cont = node.TextButton("Continue", "continuar", Style.ButtonNext, Style.White);
         cont.Node.SetActive(false);
         var q = node.Add<Questions>();

@@ -38,18 +38,16 @@ public static partial class AbrilScene
     public static readonly Vector2 ChatAt = new(-420, 0);
     public static readonly Vector2 ChatSize = new(1000, 1010);
     public const float StepHeight = 120;
+    /// <summary>Seconds a right answer stays marked before the next question comes.</summary>
+    public const float QuestionHold = 0.9f;
     public const float SideButtonWidth = 372;   // beside the turned card, which ends 400 from the edge
     public const float TargetHeight = 72;
+    /// <summary>The smallest size of the materials on the back, where every item must keep to one line.</summary>
+    public const int MaterialsMin = 28;
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Abril>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, _, _) = LessonScene.Begin<Abril>(Name, Files);
 
         // Scene elements that live across panels, behind the panels. Abril herself stands in the kitchen
         // with the phone while the narrator introduces her; both go when the message is read.
@@ -110,9 +108,7 @@ public static partial class AbrilScene
             start.Titles = panels.Find("Titles")!.Get<Titles>();
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     // ---- the card ----
@@ -152,8 +148,10 @@ public static partial class AbrilScene
 
         var lower = content.Group("MaterialsArea").Area(bsize, 36, 240, 476, 788);
         Slot(lower, "Target1");
-        var materials = lower.Text("Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit().Spacing(1)
-            .Fill(Style.Gap, Style.Gap, Style.Gap, TargetHeight + Style.Gap);
+        // The column is narrower than the front: one item a line, smaller, rather than items that wrap
+        // and read as two (the list is read on the front; here it shows what "Materiales" names).
+        var materials = lower.Text("Materials", Style.BodySize, Style.Ink, TextAnchor.UpperLeft).Fit(MaterialsMin).OneLine().Spacing(1.1f)
+            .Fill(Style.GapSmall, Style.Gap, Style.GapSmall, TargetHeight + Style.Gap);
         var ms = materials.Node.Add<AutoTeskX>();
         ms.TeskFile = Instructions.TeskCode;
         ms.Position = 2;

@@ -12,6 +12,8 @@ public sealed class Atuq : Activity
 {
     /// <summary>The picture of the narrator's bubble (a 9-sliced shape); none keeps the plain bubble.</summary>
     public Picture? BubbleSprite;
+    /// <summary>The same bubble without its tail, worn where it stands away from the narrator.</summary>
+    public Picture? BubbleAway;
     /// <summary>Where the bubble stands, from the bottom-right corner of the screen (its own anchor).</summary>
     public Vector2 AnchoredPosition = new(-264, -485);
     /// <summary>Room between the outline of <see cref="BubbleSprite"/> and the words: left, bottom, right, top.</summary>
@@ -30,7 +32,7 @@ public sealed class Atuq : Activity
             talk.CurrentSpeechBubble?.SetAnchoredPosition(AnchoredPosition);
             return;
         }
-        talk.InBubble(Node, message, duration, size, BubbleSprite, AnchoredPosition);
+        talk.InBubble(Node, message, duration, size, BubbleSprite, AnchoredPosition, BubbleAway);
         // The lesson's picture is sliced like the plain one, so the bubble still grows with its words;
         // the words keep clear of the picture's tail.
         if (talk.CurrentSpeechBubble is { } bubble)

@@ -189,7 +189,7 @@ public static partial class AtuqScene
         node.RoundButton("Plus", "Pictures/plus", Style.ButtonQuiet).Place(Anchor.Bottom, new Vector2(560, 40))
             .Clicked.Add(counter.Add);
         ClickQuestion(questions, "Question2", "question2");
-        card.Add<Questionnaire>();
+        card.Add<Questionnaire>().Hold = AnswerHold;
     }
 
     /// <summary>The start of a sentence, its gap, and three buttons with the words for it.</summary>

@@ -29,6 +29,8 @@ public static partial class AtuqScene
     public static readonly Vector2 CardAt = new(-110, 150);
     public static readonly Vector2 CardSize = new(1600, 700);
     public static readonly Vector2 BubbleAt = new(-380, 40);
+    /// <summary>Seconds a question answered right stays marked before the next comes.</summary>
+    public const float AnswerHold = 0.9f;
     public const string BubblePicture = "Pictures/bubble-atuq";
     /// <summary>9-slice border of the bubble's picture (left, bottom, right, top): the tail stays whole at the top-right.</summary>
     public static readonly Vector4 BubbleBorder = new(56, 56, 104, 104);
@@ -37,16 +39,13 @@ public static partial class AtuqScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Atuq>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, _, _) = LessonScene.Begin<Atuq>(Name, Files);
         var bubble = Kit.Load(BubblePicture);
         if (bubble != null) bubble.Border = BubbleBorder;
         lesson.BubbleSprite = bubble;
+        var away = Kit.Load(BubblePicture + "-plain");
+        if (away != null) away.Border = BubbleBorder;
+        lesson.BubbleAway = away;
         lesson.AnchoredPosition = BubbleAt;
 
         var panels = root.Full("Panels");
@@ -73,9 +72,7 @@ public static partial class AtuqScene
             start.Lesson = lesson;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     /// <summary>A paper card with a teal outline in the upper part of the screen, clear of the narrator and his bubble.</summary>

@@ -150,6 +150,10 @@ public class CapitalInfo : AnimatedPanel
         }
         bool ok = Answers.All(a => a.IsCorrect);
         _gameController?.PlayFeedback(ok);
+        // The slots show it too: the continue button goes away with a right answer.
+        foreach (var a in Answers)
+            if (ok) AnswerFeedback.Right(a.Node);
+            else if (!a.IsCorrect) AnswerFeedback.Wrong(a.Node);
         if (!ok) return;
         _viewDone = true;
         Controls.Hide(ContinueButton);

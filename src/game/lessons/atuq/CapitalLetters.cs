@@ -80,20 +80,39 @@ public class CapitalLetters : AnimatedPanel
         }
     }
 
+    /// <summary>Seconds the checked words stay as they are, marked, before the next exercise comes or every
+    /// tap is undone: the capitals made right turn green, the words with the wrong case shake.</summary>
+    public const float Hold = 0.9f;
+    bool _holding;
+
     /// <summary>Right when every word shows the case the content gives it; wrong undoes every tap.</summary>
     public void Validate()
     {
-        if (_ended) return;
+        if (_ended || _holding) return;
         bool ok = Capitals.All(c => c.IsCorrect());
         _gameController?.PlayFeedback(ok);
-        if (!ok)
+        var words = Capitals.ToArray();
+        foreach (var c in words)
         {
-            foreach (var c in Capitals) c.ResetText();
-            return;
+            if (!ok && !c.IsCorrect()) AnswerFeedback.Wrong(c.Node);
+            if (c.Node.Get<Button>() is { } b) b.Interactable = false;
+            if (ok && c.IsUpper) AnswerFeedback.Right(c.Node);
         }
-        Next();
-        // The check comes back with the new words, so a double press does not check them untouched.
-        if (!_ended) Controls.PopIn(CheckButton);
+        _holding = true;
+        StartRoutine(Utils.DelayedCallback(Hold, () =>
+        {
+            _holding = false;
+            foreach (var c in words.Where(c => c.Exists()))
+                if (c.Node.Get<Button>() is { } b) b.Interactable = true;
+            if (!ok)
+            {
+                foreach (var c in words.Where(c => c.Exists())) c.ResetText();
+                return;
+            }
+            Next();
+            // The check comes back with the new words, so a double press does not check them untouched.
+            if (!_ended) Controls.PopIn(CheckButton);
+        }));
     }
 
     void End()

@@ -103,17 +103,30 @@ public class Chocolate : AnimatedPanel, IDragStringDropeable
         Space?.SetActive(false);
     }
 
+    /// <summary>Seconds a wrong word stays in the gap, shaking, before the gap empties.</summary>
+    public const float WrongHold = 0.8f;
+    bool _holding;
+
     /// <summary>The check of stage one: right with the text of word 0, whatever its place on screen.</summary>
     public void ValidateFirst()
     {
-        if (Initialized || _ended) return;
+        if (Initialized || _ended || _holding) return;
         bool ok = Drags.Count > 0 && Target != null && Target.Text == Drags[0].GetText();
         Controls.Hide(ContinueButton);
         _gameController?.PlayFeedback(ok);
+        // The gap shows it too: the continue button goes away either way.
+        AnswerFeedback.Show(ok, Target?.Node.Parent);
         if (!ok)
         {
-            if (Target != null) Target.Text = "";
-            Space?.SetActive(true);
+            _holding = true;
+            foreach (var d in Drags) d.CanDrag = false;
+            StartRoutine(Utils.DelayedCallback(WrongHold, () =>
+            {
+                _holding = false;
+                foreach (var d in Drags) d.CanDrag = true;
+                if (Target != null) Target.Text = "";
+                Space?.SetActive(true);
+            }));
             return;
         }
         foreach (var d in Drags) d.CanDrag = false;

@@ -61,11 +61,23 @@ public class ClickQuestion : CustomQuestion
         if (Target != null) Target.Text = value;
     }
 
+    /// <summary>Seconds a wrong word stays in the gap, shaking, before the gap shows "--" again.</summary>
+    public const float WrongHold = 0.8f;
+
     public override bool IsCorrect()
     {
         bool ok = Target != null && Target.Text == Utils.GetText(_data, 1) && _data.Length > 1;
-        if (!ok) Configure();
-        return ok;
+        // The gap shows it too: continue goes away with a wrong word, the next question comes with a right one.
+        AnswerFeedback.Show(ok, Target?.Node.Parent);
+        foreach (var b in Buttons) b.Interactable = false;
+        if (ok) return true;
+        if (Node.ActiveInHierarchy) Controls.Hide(_continueButton);
+        StartRoutine(Utils.DelayedCallback(WrongHold, () =>
+        {
+            foreach (var b in Buttons) b.Interactable = true;
+            Configure();
+        }));
+        return false;
     }
 }
 

@@ -4,7 +4,8 @@ using Vorlek.Platform.Ui;
 namespace Vorlek.Elian;
 
 /// <summary>The encyclopedia text again, with gaps: the learner drags each word of the row into its gap
-/// and checks. A wrong arrangement empties every gap and sends every word back to the row.</summary>
+/// and checks. A wrong arrangement shows its wrong gaps a moment, then empties every gap and sends every word
+/// back to the row.</summary>
 public class Drag : Read, IDragStringDropeable
 {
     /// <summary>The slot picture of an empty gap and of a filled one.</summary>
@@ -63,9 +64,16 @@ public class Drag : Read, IDragStringDropeable
         }
     }
 
-    /// <summary>The check button: right moves on, wrong clears every gap and returns every word.</summary>
+    /// <summary>Seconds the words stay in their gaps after a wrong check, the wrong ones shaking, before they
+    /// go back to the row.</summary>
+    public const float WrongHold = 0.8f;
+    bool _holding;
+
+    /// <summary>The check button: right moves on; wrong shows which gaps hold a word not their own, then
+    /// clears every gap and returns every word.</summary>
     public void Validate()
     {
+        if (_holding) return;
         bool ok = Completed();
         _gameController?.PlayFeedback(ok);
         if (ok)
@@ -73,6 +81,16 @@ public class Drag : Read, IDragStringDropeable
             _gameController?.Next();
             return;
         }
+        for (int i = 0; i < Targets.Length; i++)
+            if (Targets[i].Text.Length > 0 && (i >= Drags.Length || Targets[i].Text != Drags[i].GetText()))
+                AnswerFeedback.Wrong(Targets[i].Node.GetInParent<Image>()?.Node);
+        _holding = true;
+        StartRoutine(Utils.DelayedCallback(WrongHold, StartOver));
+    }
+
+    void StartOver()
+    {
+        _holding = false;
         foreach (var gap in Targets) Clear(gap);
         foreach (var d in Drags)
         {

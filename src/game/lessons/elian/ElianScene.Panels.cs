@@ -138,10 +138,14 @@ public static partial class ElianScene
 
     // ---- 3: the closed encyclopedia ----
 
+    /// <summary>Seconds a right choice stays marked before the next question takes its buttons.</summary>
+    public const float AnswerHold = 0.9f;
+
     static void BuildClosedEncyclopedia(Node panels)
     {
         var node = panels.Full("ClosedEncyclopedia");
         var book = node.Add<ClosedEncyclopedia>();
+        book.Hold = AnswerHold;
 
         // The closed book on the left; the descriptive page and the questions take turns on the right.
         var bookSlot = node.Group("BookSlot").At(StageLeft + 240, 130).Size(430, 580);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vorlek.Platform;
-using Vorlek.Platform.Ui;
 
 namespace Vorlek.Elian;
 
@@ -31,13 +30,8 @@ public static partial class ElianScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Elian>();
-        lesson.Files = Files;
-        var (bg, _) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = Kit.Load(ElianPicture);
+        var (root, lesson, _, _) = LessonScene.Begin<Elian>(Name, Files);
+        lesson.Character = Kit.Load(ElianPicture);   // the loading screen shows Elian, not the narrator
 
         // Elian waits in the classroom while the narrator talks between two panels.
         var elian = root.Picture("Figure", ElianPicture, ElianSize).At(ElianAt);
@@ -66,9 +60,7 @@ public static partial class ElianScene
             start.Lesson = lesson;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     public const string ElianPicture = "Pictures/boy";

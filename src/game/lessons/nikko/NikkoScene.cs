@@ -40,13 +40,7 @@ public static partial class NikkoScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Nikko>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, _, _) = LessonScene.Begin<Nikko>(Name, Files);
 
         // Nikko's goodbye, once the questions have gone: left of the narrator's bubble, his plant grown into a flower.
         var farewell = root.Picture("Farewell", "Pictures/boy", 380).At(-560, -150);
@@ -88,9 +82,7 @@ public static partial class NikkoScene
             start.Tablet = tablet;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     // ---- the sheet ----

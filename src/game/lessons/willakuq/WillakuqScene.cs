@@ -40,13 +40,7 @@ public static partial class WillakuqScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Willakuq>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, _, _) = LessonScene.Begin<Willakuq>(Name, Files);
 
         var panels = root.Full("Panels");
         BuildPress(panels);
@@ -77,9 +71,7 @@ public static partial class WillakuqScene
             start.Lesson = lesson;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     /// <summary>What a newspaper page is made of, for the panel that reads it and the one that marks its words.</summary>

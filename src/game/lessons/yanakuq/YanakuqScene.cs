@@ -35,13 +35,7 @@ public static partial class YanakuqScene
 
     public static void Build(Scene scene)
     {
-        AudioManager.Create(Game.Resources.LoadClip("Sounds/Music"));
-        var root = Canvas.CreateRoot(Name).Node;
-        var lesson = root.Add<Yanakuq>();
-        lesson.Files = Files;
-        var (bg, narrator) = root.Backdrop(Name);
-        lesson.Background = bg.Picture;
-        lesson.Character = narrator.Picture;
+        var (root, lesson, bg, _) = LessonScene.Begin<Yanakuq>(Name, Files);
 
         var panels = root.Full("Panels");
         // The card is drawn over the panels: its steps are dragged while the gift panel is current.
@@ -72,9 +66,7 @@ public static partial class YanakuqScene
             start.Card = card;
         }
 
-        var fader = root.Shape("Fader", null, new Color(0, 0, 0, 0)).Fill();
-        fader.RaycastTarget = false;
-        fader.Node.Add<SceneFader>().curve = Curve.Linear();
+        LessonScene.Fader(root);
     }
 
     // ---- the card ----

@@ -45,6 +45,7 @@ public static class OverlayTemplates
         bubble.FitText = true;
         bubble.MaxWidth = Style.BubbleMaxWidth;
         bubble.Padding = BubblePadding;
+        bubble.Away = Kit.Load(Style.BubbleAway);
         return root;
     }
 

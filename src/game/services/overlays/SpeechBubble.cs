@@ -24,6 +24,12 @@ public sealed class SpeechBubble : Behaviour
     /// <summary>Room between the outline and the text: left, bottom, right, top.</summary>
     public Vector4 Padding;
 
+    /// <summary>The picture worn while the bubble stands away from its place, where its tail would point at
+    /// nothing: the same shape without the tail. None keeps the tail everywhere.</summary>
+    public Picture? Away;
+    /// <summary>How far, in canvas units, the bubble's corner may leave its place with the tail still at the narrator.</summary>
+    public const float TailReach = 120f;
+
     /// <summary>Moves off what must stay visible (on unless a scene says otherwise).</summary>
     public bool KeepsClear = true;
     /// <summary>Narrower shapes tried, as shares of <see cref="MaxWidth"/>, when the full one finds no room.</summary>
@@ -41,6 +47,8 @@ public sealed class SpeechBubble : Behaviour
     float _width;
     int _size;
     Vector2 _home;
+    Picture? _tailed; // the picture with the tail, kept while the bubble wears Away
+    bool _away;
     Vector2? _glideTo;
     bool _placed;
     float _sinceCheck;
@@ -66,16 +74,35 @@ public sealed class SpeechBubble : Behaviour
         _size = TextField?.FontSize ?? 0;
         _placed = false;
         if (Rect != null) _home = Rect.AnchoredPosition;
+        WearTail(true);
     }
 
-    /// <summary>The bubble's picture becomes <paramref name="sprite"/> at its native size.</summary>
-    public void ChangeSprite(Picture? sprite)
+    /// <summary>The bubble's picture becomes <paramref name="sprite"/> at its native size; <paramref name="away"/>
+    /// is the same shape without the tail (see <see cref="Away"/>).</summary>
+    public void ChangeSprite(Picture? sprite, Picture? away = null)
     {
         var image = Node.GetInChildren<Image>(includeInactive: true);
         if (image == null) return;
         image.Picture = sprite;
         image.SetNativeSize();
         FitText = false;
+        Away = away;
+        _away = false;
+    }
+
+    /// <summary>True while the bubble wears <see cref="Away"/>: it stands too far from its place to point at the narrator.</summary>
+    public bool Tailless => _away;
+
+    void WearTail(bool tail)
+    {
+        // A bubble that has dropped its tail for good (its narrator is hidden) keeps that shape.
+        if (!HasTail) return;
+        if (_away == !tail || Away == null && !_away) return;
+        var image = Node.GetInChildren<Image>(includeInactive: true);
+        if (image == null) return;
+        if (!tail) _tailed = image.Picture;
+        image.Picture = tail ? _tailed : Away;
+        _away = !tail;
     }
 
     /// <summary>False once the bubble has lost its tail (<see cref="DropTail"/>).</summary>
@@ -101,6 +128,7 @@ public sealed class SpeechBubble : Behaviour
         Rect.AnchoredPosition = anchoredPosition;
         _home = anchoredPosition;
         _glideTo = null;
+        WearTail(true);
     }
 
     /// <summary>Sizes the bubble around its text: as wide as the text wants, at most <see cref="MaxWidth"/>
@@ -248,6 +276,8 @@ public sealed class SpeechBubble : Behaviour
         var after = FullSizeScreenRect();
         var shift = (best.Corner - new Vector2(after.XMax, after.YMin)) / scale;
         var target = Rect.AnchoredPosition + shift;
+        // Away from its place the tail would point at no one: the bubble takes its shape without it.
+        WearTail(Vector2.Distance(target, _home) <= TailReach);
         if (jump) { Rect.AnchoredPosition = target; _glideTo = null; }
         else _glideTo = target;
     }

@@ -34,11 +34,11 @@ public sealed class Talk : GenericSingletonClass<Talk>
         bubble?.Configure(message, time, size);
     }
 
-    public void InBubble(Node parent, string message, float time, int size, Picture? sprite, Vector2 anchoredPosition)
+    public void InBubble(Node parent, string message, float time, int size, Picture? sprite, Vector2 anchoredPosition, Picture? away = null)
     {
         var bubble = CreateBubble(parent);
         if (bubble == null) return;
-        bubble.ChangeSprite(sprite);
+        bubble.ChangeSprite(sprite, away);
         bubble.Configure(message, time, size);
         bubble.SetAnchoredPosition(anchoredPosition);
     }
