@@ -145,14 +145,48 @@ sealed unsafe class X11Waker : IDisposable
     {
         _stop = true;
         Nudge();
-        _thread.Join(500);
-        _close(_display);
+        // Closed only once the thread is out of it: a connection freed under an Xlib call would crash.
+        if (_thread.Join(10_000)) _close(_display);
         _ = close(_pipeRead);
         _ = close(_pipeWrite);
     }
 
     /// <summary>The top-level window whose _NET_WM_PID is this process, searched two levels below the root.</summary>
-    static nuint WindowOfThisProcess(IntPtr lib, IntPtr display)
+    static nuint WindowOfThisProcess(IntPtr lib, IntPtr display) => WindowOfProcess(lib, display, Environment.ProcessId);
+
+    /// <summary>The top-level window whose _NET_WM_PID is <paramref name="pid"/>, searched two levels below the root.</summary>
+    /// <remarks>The search asks about every window on the display, and another program may close one of
+    /// them between the listing and the question. Xlib's default answer to that BadWindow ends the process,
+    /// so while searching, errors on this connection are ignored (a vanished window is simply not ours);
+    /// errors on any other connection still go to the handler that was there before.</remarks>
+    internal static nuint WindowOfProcess(IntPtr lib, IntPtr display, long pid)
+    {
+        var setHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, delegate* unmanaged<IntPtr, IntPtr, int>>)
+            NativeLibrary.GetExport(lib, "XSetErrorHandler");
+        var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(lib, "XSync");
+        lock (SearchLock)
+        {
+            _searching = display;
+            _before = setHandler(&IgnoreErrorsWhileSearching);
+            try { return FindWindowOf(lib, display, pid); }
+            finally
+            {
+                sync(display, 0); // every answer to the search is in before the handler goes back
+                setHandler(_before);
+                _searching = IntPtr.Zero;
+            }
+        }
+    }
+
+    static readonly object SearchLock = new();
+    static IntPtr _searching;
+    static delegate* unmanaged<IntPtr, IntPtr, int> _before;
+
+    [UnmanagedCallersOnly]
+    static int IgnoreErrorsWhileSearching(IntPtr display, IntPtr error) =>
+        display == _searching || _before == null ? 0 : _before(display, error);
+
+    static nuint FindWindowOf(IntPtr lib, IntPtr display, long pid)
     {
         var defaultRoot = (delegate* unmanaged<IntPtr, nuint>)NativeLibrary.GetExport(lib, "XDefaultRootWindow");
         var queryTree = (delegate* unmanaged<IntPtr, nuint, nuint*, nuint*, nuint**, uint*, int>)NativeLibrary.GetExport(lib, "XQueryTree");
@@ -163,7 +197,6 @@ sealed unsafe class X11Waker : IDisposable
         nuint pidAtom;
         fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = intern(display, name, 1);
         if (pidAtom == 0) return 0;
-        long pid = Environment.ProcessId;
 
         bool IsOurs(nuint w)
         {

@@ -33,7 +33,7 @@ public class IdleWindowTests
     }
 
     [DisplayFact]
-    public void A_still_window_draws_once_a_timed_change_once_more_and_a_tween_every_frame()
+    public void A_still_window_draws_once_a_timed_change_once_more_and_a_tween_every_frame() => WindowThread.Run(() =>
     {
         // 30 display frames of nothing moving: the first picture stays, the loop sleeps.
         var (still, _) = Window(30);
@@ -53,10 +53,10 @@ public class IdleWindowTests
         using (moving) moving.Run();
         Assert.Equal(30, moving.FramesRun);
         Assert.Equal(30, moving.FramesDrawn);
-    }
+    });
 
     [DisplayFact]
-    public void The_last_frame_of_a_still_run_is_photographed_as_it_is_on_screen()
+    public void The_last_frame_of_a_still_run_is_photographed_as_it_is_on_screen() => WindowThread.Run(() =>
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-still-{Guid.NewGuid():N}.png");
         var (host, _) = Window(20, shot);
@@ -69,5 +69,5 @@ public class IdleWindowTests
             Assert.Equal(2, host.FramesDrawn); // the first, and the last again for the photograph
         }
         finally { File.Delete(shot); }
-    }
+    });
 }

@@ -13,15 +13,25 @@ public class SceneWindowTests
     [InlineData("Abril", "--panel 2")]
     [InlineData("Abril", "--panel 6")]
     [InlineData("Atuq", "--panel 4")]
-    [InlineData("Atuq", "--panel 11")]
-    [InlineData("Elian", "--panel 1")]
-    [InlineData("Elian", "--panel 4")]
-    [InlineData("Theater", "--panel 2")]
-    [InlineData("Tarpuq", "--panel 4")]
-    [InlineData("Yanakuq", "--panel 1")]
-    [InlineData("Willakuq", "--panel 2")]
-    [InlineData("Willakuq", "--panel 5")]
-    public void SceneOpensDrawsAndLogsNoError(string scene, string extra)
+    public void SceneOpensDrawsAndLogsNoError(string scene, string extra) => OpensDrawsAndLogsNoError(scene, extra);
+
+    /// <summary>More lessons, in a class of their own: xunit runs one class's cases one after another, and these
+    /// run beside the ones above.</summary>
+    public class MoreLessons
+    {
+        [DisplayTheory]
+        [InlineData("Atuq", "--panel 11")]
+        [InlineData("Elian", "--panel 1")]
+        [InlineData("Elian", "--panel 4")]
+        [InlineData("Theater", "--panel 2")]
+        [InlineData("Tarpuq", "--panel 4")]
+        [InlineData("Yanakuq", "--panel 1")]
+        [InlineData("Willakuq", "--panel 2")]
+        [InlineData("Willakuq", "--panel 5")]
+        public void SceneOpensDrawsAndLogsNoError(string scene, string extra) => OpensDrawsAndLogsNoError(scene, extra);
+    }
+
+    static void OpensDrawsAndLogsNoError(string scene, string extra)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-{scene}-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"vorlek-data-{Guid.NewGuid():N}");

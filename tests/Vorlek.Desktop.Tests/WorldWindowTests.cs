@@ -2,44 +2,14 @@ using System.Numerics;
 using Raylib_cs;
 using StbImageSharp;
 using Vorlek.Platform;
+using Vorlek.Platform.Desktop;
 using Vorlek.Platform.World3D;
 
 namespace Vorlek.Desktop.Tests;
 
-/// <summary>The 3D world in the real window: drawn where its camera says, and its packaged meshes read by
-/// raylib's own loaders exactly as the world reads them.</summary>
+/// <summary>The 3D world in the real window: drawn where its camera says.</summary>
 public class WorldWindowTests
 {
-    static readonly string Models = Path.Combine(AppContext.BaseDirectory, "resources", "Models");
-
-    [DisplayTheory]
-    [InlineData("curtain.obj")]
-    [InlineData("valance.obj")]
-    [InlineData("arch.obj")]
-    [InlineData("mouth.gltf")]
-    public void RaylibReadsEachPackagedMeshWithTheSameTrianglesAndBounds(string file)
-    {
-        var path = Path.Combine(Models, file);
-        var ours = MeshFile.Read(File.ReadAllBytes(path), file, out var error);
-        Assert.True(ours != null, error);
-        lock (RaylibWindow.Gate)
-        {
-            RaylibWindow.Open();
-            var model = Raylib.LoadModel(path);
-            try
-            {
-                Assert.True(model.MeshCount >= 1);
-                int triangles = 0;
-                unsafe { for (int i = 0; i < model.MeshCount; i++) triangles += model.Meshes[i].TriangleCount; }
-                Assert.Equal(ours!.TriangleCount, triangles);
-                var box = Raylib.GetModelBoundingBox(model);
-                Assert.True(Vector3.Distance(ours.Bounds.Min, box.Min) < 1e-3f, $"{ours.Bounds.Min} vs {box.Min}");
-                Assert.True(Vector3.Distance(ours.Bounds.Max, box.Max) < 1e-3f, $"{ours.Bounds.Max} vs {box.Max}");
-            }
-            finally { Raylib.UnloadModel(model); }
-        }
-    }
-
     [DisplayFact]
     public void TheDemoStageIsDrawnWhereItsCameraProjectsItAndLogsNoError()
     {
@@ -74,18 +44,43 @@ public class WorldWindowTests
     }
 }
 
-/// <summary>One small hidden raylib window for the tests that need raylib itself in this process.</summary>
-static class RaylibWindow
+/// <summary>The packaged meshes read by raylib's own loaders exactly as the world reads them, in a small
+/// hidden window of this process.</summary>
+[Collection("one window in this process")]
+public class MeshWindowTests
 {
-    public static readonly object Gate = new();
-    static bool _open;
+    static readonly string Models = Path.Combine(AppContext.BaseDirectory, "resources", "Models");
 
-    public static void Open()
+    [DisplayTheory]
+    [InlineData("curtain.obj")]
+    [InlineData("valance.obj")]
+    [InlineData("arch.obj")]
+    [InlineData("mouth.gltf")]
+    public void RaylibReadsEachPackagedMeshWithTheSameTrianglesAndBounds(string file) => WindowThread.Run(() =>
     {
-        if (_open) return;
+        var path = Path.Combine(Models, file);
+        var ours = MeshFile.Read(File.ReadAllBytes(path), file, out var error);
+        Assert.True(ours != null, error);
+        // raylib has one window per process: this one is closed again before the next test's opens.
+        DesktopHost.PrepareNativeThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "models");
-        _open = true;
-    }
+        try
+        {
+            var model = Raylib.LoadModel(path);
+            try
+            {
+                Assert.True(model.MeshCount >= 1);
+                int triangles = 0;
+                unsafe { for (int i = 0; i < model.MeshCount; i++) triangles += model.Meshes[i].TriangleCount; }
+                Assert.Equal(ours!.TriangleCount, triangles);
+                var box = Raylib.GetModelBoundingBox(model);
+                Assert.True(Vector3.Distance(ours.Bounds.Min, box.Min) < 1e-3f, $"{ours.Bounds.Min} vs {box.Min}");
+                Assert.True(Vector3.Distance(ours.Bounds.Max, box.Max) < 1e-3f, $"{ours.Bounds.Max} vs {box.Max}");
+            }
+            finally { Raylib.UnloadModel(model); }
+        }
+        finally { Raylib.CloseWindow(); }
+    });
 }

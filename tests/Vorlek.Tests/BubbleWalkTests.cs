@@ -17,20 +17,29 @@ public class BubbleWalkTests
     /// <summary>Silence after which the walk leaves a panel that waits for the learner.</summary>
     const float Silence = 2.5f;
 
-    public static TheoryData<string, int, int> LessonNames()
+    /// <summary>Every lesson at the screen's size. xunit runs the cases of one class one after another: the smaller
+    /// screen has a class of its own (<see cref="OnASmallerScreen"/>), so that the two sizes run side by side. Finding
+    /// the lessons opens every scene, so it is left to the run, beside the other tests, not to their discovery.</summary>
+    public static TheoryData<string, int, int> LessonNames(int width, int height)
     {
         var names = new TheoryData<string, int, int>();
+        foreach (var name in Lessons.Value) names.Add(name, width, height);
+        return names;
+    }
+
+    static readonly Lazy<string[]> Lessons = new(() =>
+    {
         var host = new HeadlessHost();
         GameScenes.Register(host.Engine.Scenes);
-        for (int i = 0; i < host.Engine.Scenes.Count; i++)
-        {
-            string name = host.Engine.Scenes.NameOf(i);
-            var lesson = Open(name, 0, 1920, 1080, out _);
-            if (lesson == null) continue;
-            names.Add(name, 1920, 1080);
-            names.Add(name, 1280, 720);
-        }
-        return names;
+        return Enumerable.Range(0, host.Engine.Scenes.Count).Select(i => host.Engine.Scenes.NameOf(i))
+            .Where(name => Open(name, 0, 1920, 1080, out _) != null).ToArray();
+    });
+
+    public class OnASmallerScreen
+    {
+        [Theory]
+        [MemberData(nameof(LessonNames), 1280, 720, MemberType = typeof(BubbleWalkTests), DisableDiscoveryEnumeration = true)]
+        public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene, int width, int height) => Check(scene, width, height);
     }
 
     /// <summary>A fresh run of the scene opened at <paramref name="panel"/>; its lesson once loaded, or null for a scene without one.</summary>
@@ -51,8 +60,10 @@ public class BubbleWalkTests
     }
 
     [Theory]
-    [MemberData(nameof(LessonNames))]
-    public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene, int width, int height)
+    [MemberData(nameof(LessonNames), 1920, 1080, DisableDiscoveryEnumeration = true)]
+    public void TheNarratorsBubbleNeverCoversWhatAPanelShows(string scene, int width, int height) => Check(scene, width, height);
+
+    static void Check(string scene, int width, int height)
     {
         var problems = new List<string>();
         var probe = Open(scene, 1, width, height, out _)!;

@@ -21,9 +21,29 @@ public class MonkeyTests
         Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.A, Key.V, Key.C,
     ];
 
+    // xunit runs the cases of one class one after another: every other scene goes to a class of its own, so
+    // that the two halves run side by side.
+    public static TheoryData<string> Scenes(int half)
+    {
+        var scenes = new HeadlessHost().Engine.Scenes;
+        GameScenes.Register(scenes);
+        var names = new TheoryData<string>();
+        for (int i = half; i < scenes.Count; i += 2) names.Add(scenes.NameOf(i));
+        return names;
+    }
+
     [Theory]
-    [MemberData(nameof(SceneSmokeTests.SceneNames), MemberType = typeof(SceneSmokeTests))]
-    public void RandomInputForAFewHundredFramesLogsNoError(string scene)
+    [MemberData(nameof(Scenes), 0)]
+    public void RandomInputForAFewHundredFramesLogsNoError(string scene) => Run(scene);
+
+    public class OtherHalf
+    {
+        [Theory]
+        [MemberData(nameof(Scenes), 1, MemberType = typeof(MonkeyTests))]
+        public void RandomInputForAFewHundredFramesLogsNoError(string scene) => Run(scene);
+    }
+
+    static void Run(string scene)
     {
         var host = new HeadlessHost();
         host.Engine.Reachability = new FixedReachability(false); // the sign-in opens at once: nothing is posted

@@ -56,6 +56,25 @@ public sealed class HeadlessHost
         return true;
     }
 
+    /// <summary>
+    /// Like <see cref="StepUntil"/> for a condition that waits on the content's reads in the background: before
+    /// each frame, the reads under way are waited for in real time (up to <paramref name="realSeconds"/> in all),
+    /// so frame time passes only for the game however busy the machine is, and <paramref name="maxSeconds"/>
+    /// bounds what the game itself takes.
+    /// </summary>
+    public bool StepUntilRead(Func<bool> condition, float maxSeconds = 30, float realSeconds = 60)
+    {
+        double end = Engine.Clock.Time + maxSeconds;
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            SpinWait.SpinUntil(() => Engine.Content.InFlight == 0, TimeSpan.FromSeconds(Math.Max(0, realSeconds - patience.Elapsed.TotalSeconds)));
+            if (Engine.Clock.Time >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
     public Vector2 Pointer => _input.PointerPosition;
 
     public void MovePointer(Vector2 screen) => _input.PointerPosition = screen;

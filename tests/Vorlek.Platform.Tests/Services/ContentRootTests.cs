@@ -150,6 +150,23 @@ public sealed class ContentRootTests : IDisposable
     }
 
     [Fact]
+    public void A_host_waiting_on_a_slow_read_lets_no_frame_time_pass_until_it_is_in()
+    {
+        var host = new HeadlessHost(new Engine(_log));
+        using var content = host.Engine.Content = new ContentRoot(_root, host.Engine.MainThread, _log) { FrameBudget = TimeSpan.Zero };
+        using var slow = new ManualResetEventSlim();
+        var request = content.Read("spa/abril/read.tesk", b => { slow.Wait(); return b.Length; });
+
+        // Stepped on frame time alone, the read outlasts a short bound.
+        Assert.False(host.StepUntil(() => request.IsDone, 3 * host.FrameTime));
+        double began = host.Engine.Clock.Time;
+        _ = Task.Delay(200).ContinueWith(_ => slow.Set(), TaskScheduler.Default);
+        Assert.True(host.StepUntilRead(() => request.IsDone, 3 * host.FrameTime));
+        Assert.True(host.Engine.Clock.Time - began <= 2.5 * host.FrameTime, $"{(host.Engine.Clock.Time - began) / host.FrameTime} frames passed");
+        Assert.Equal(7, request.Value);
+    }
+
+    [Fact]
     public void Files_added_or_removed_after_the_index_was_built_are_seen()
     {
         using var content = Open();

@@ -40,7 +40,7 @@ public sealed class FolderGraph
         var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !Segments(Path.GetRelativePath(root, f)).Any(s => s is "bin" or "obj"))
             .OrderBy(f => f, StringComparer.Ordinal).ToArray();
-        var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), parse, f)).ToList();
+        var trees = files.AsParallel().AsOrdered().Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), parse, f)).ToList();
         trees.Add(CSharpSyntaxTree.ParseText(string.Concat(ImplicitUsings.Select(u => $"global using global::{u};\n")), parse, "GlobalUsings.g.cs"));
 
         var framework = ((string?)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") ?? "")
@@ -49,8 +49,8 @@ public sealed class FolderGraph
         var refs = framework.Concat(references).Distinct().Select(p => MetadataReference.CreateFromFile(p)).ToArray();
         var compilation = CSharpCompilation.Create("FolderGraph", trees, refs,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(10).ToArray();
-        if (errors.Length > 0) throw new InvalidOperationException("the sources do not compile on their own:\n" + string.Join("\n", errors.Select(e => e.ToString())));
+        // Checked while the names are read; the graph is returned only if the sources compile.
+        var compiled = Task.Run(() => compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(10).ToArray());
 
         string FolderOf(string path)
         {
@@ -58,9 +58,14 @@ public sealed class FolderGraph
             return unitOf(dir.Replace('\\', '/'));
         }
 
-        var edges = new Dictionary<string, Dictionary<string, List<Use>>>();
-        foreach (var tree in trees.Where(t => t.FilePath != "GlobalUsings.g.cs"))
+        // Each file is read on its own (the compilation answers from any thread), and the uses are put together in
+        // the files' order, so the graph and its messages are the same on every run.
+        var usesOf = new List<(string From, string To, Use Use)>[trees.Count];
+        Parallel.For(0, trees.Count, i =>
         {
+            var tree = trees[i];
+            var found = usesOf[i] = new();
+            if (tree.FilePath == "GlobalUsings.g.cs") return;
             var model = compilation.GetSemanticModel(tree);
             string from = FolderOf(tree.FilePath);
             foreach (var node in tree.GetRoot().DescendantNodes())
@@ -78,13 +83,19 @@ public sealed class FolderGraph
                     string to = FolderOf(location.SourceTree!.FilePath);
                     if (to == from) continue;
                     var userType = UserType(model, node);
-                    var use = new Use(userType?.ToDisplayString() ?? Path.GetFileName(tree.FilePath), type.ToDisplayString(),
-                        Path.GetRelativePath(root, tree.FilePath), node.GetLocation().GetLineSpan().StartLinePosition.Line + 1);
-                    if (!edges.TryGetValue(from, out var targets)) edges[from] = targets = new();
-                    if (!targets.TryGetValue(to, out var uses)) targets[to] = uses = new();
-                    uses.Add(use);
+                    found.Add((from, to, new Use(userType?.ToDisplayString() ?? Path.GetFileName(tree.FilePath), type.ToDisplayString(),
+                        Path.GetRelativePath(root, tree.FilePath), node.GetLocation().GetLineSpan().StartLinePosition.Line + 1)));
                 }
             }
+        });
+        var errors = compiled.GetAwaiter().GetResult();
+        if (errors.Length > 0) throw new InvalidOperationException("the sources do not compile on their own:\n" + string.Join("\n", errors.Select(e => e.ToString())));
+        var edges = new Dictionary<string, Dictionary<string, List<Use>>>();
+        foreach (var (from, to, use) in usesOf.SelectMany(u => u))
+        {
+            if (!edges.TryGetValue(from, out var targets)) edges[from] = targets = new();
+            if (!targets.TryGetValue(to, out var uses)) targets[to] = uses = new();
+            uses.Add(use);
         }
         var folders = files.Select(FolderOf).Distinct().OrderBy(f => f, StringComparer.Ordinal).ToArray();
         return new FolderGraph(edges, folders);

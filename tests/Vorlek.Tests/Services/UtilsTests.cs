@@ -76,6 +76,8 @@ public class UtilsTests
             string order = string.Join(",", answers.Children.Select(c => c.Name));
             orders[order] = orders.GetValueOrDefault(order) + 1;
             if (answers.GetChild(0).Name == "0") rightOnTop++;
+            answers.Destroy();
+            if (t % 500 == 499) _host.Step(); // the scene lets the rows go: thousands left standing slow every collection
         }
         Assert.InRange(ChiSquare(orders, n, trials), 0, limit);
         Assert.InRange(rightOnTop / (double)trials, 1.0 / n - 0.02, 1.0 / n + 0.02);

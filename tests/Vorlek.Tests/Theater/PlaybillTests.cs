@@ -55,7 +55,7 @@ public class PlaybillTests
         bill.Scripts.Add(new Script { Code = "introduccion", Use = ScriptUse.Introduction });
         bill.Scripts.Add(new Script { Code = "acto1", Use = ScriptUse.PerformanceDialog, Act = play });
         Assert.False(tarpuq.Enabled);
-        Assert.True(host.StepUntil(() => bill.Ready, 5));
+        Assert.True(host.StepUntilRead(() => bill.Ready, 5), "the voices were not in");
         Assert.True(tarpuq.Enabled);
         // The lesson's real files (content/spa/tarpuq): three sentences of introduction, four in act 1.
         Assert.Equal(3, bill.Scripts[0].Lines.Length);

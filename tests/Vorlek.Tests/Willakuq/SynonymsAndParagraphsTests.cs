@@ -189,11 +189,15 @@ public class SynonymsAndParagraphsTests
     [Fact]
     public void Three_paragraphs_never_start_in_order_move_only_after_start_and_end_the_panel_in_order()
     {
-        for (int seed = 0; seed < 40; seed++)
+        const int runs = 40;
+        var dealt = new Dictionary<string, int>();
+        for (int seed = 0; seed < runs; seed++)
         {
             var o = MakeOrder(seed, ("paragraphs", "La cosecha|Uno.|Dos.|Tres."));
             Assert.False(o.Panel.Complete(), $"run {seed} started in order");
             Assert.Equal(3, o.Left.ChildCount);
+            var order = string.Concat(o.Left.Children.Select(c => c.Name));
+            dealt[order] = dealt.GetValueOrDefault(order) + 1;
             if (seed > 0) continue;
 
             Assert.Equal("La cosecha", o.Panel.TextSeeds!.Text);
@@ -225,6 +229,9 @@ public class SynonymsAndParagraphsTests
             Assert.Equal(1, o.W.Lesson.CurrentPanel);
             Assert.True(o.L.WaitUntil(() => o.W.Lesson.CurrentPanel == 2, 1.5f));
         }
+        // Each of the five wrong orders about as often as another (8 in 40 runs each on average).
+        Assert.Equal(5, dealt.Count);
+        Assert.True(dealt.Values.All(n => n is >= 2 and <= 16), string.Join(", ", dealt.Select(d => $"{d.Key}: {d.Value}")));
     }
 
     [Theory]

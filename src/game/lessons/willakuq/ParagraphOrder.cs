@@ -57,14 +57,15 @@ public class ParagraphOrder : AnimatedPanel
     /// <summary>The start control: the paragraphs may move.</summary>
     public void InitGame() => OrderDrag.CanMove = true;
 
-    /// <summary>Shuffles the paragraphs until they are out of order. Fewer than two can never be out of
-    /// order, so they are left as they are.</summary>
+    /// <summary>Shuffles the paragraphs until they are out of order, every wrong order as likely as another.
+    /// Fewer than two can never be out of order, so they are left as they are.</summary>
     public void MessChildren()
     {
         if (parent == null || parent.ChildCount < 2) return;
         do
         {
-            for (int p = 0; p < parent.ChildCount; p++) Utils.Sort(parent.GetChild(p));
+            // Each paragraph once: taken by place, one that moved would be taken again and another skipped.
+            foreach (var paragraph in parent.Children.ToArray()) Utils.Sort(paragraph);
         } while (Complete());
     }
 

@@ -20,12 +20,15 @@ internal sealed class ContentIndex : IDisposable
 
     readonly bool _quietWhenMissing;
 
-    public ContentIndex(ContentPaths paths, Log? log, bool quietWhenMissing = false)
+    /// <summary>The index of <paramref name="paths"/>' folder. With <paramref name="watch"/> false it keeps no watcher
+    /// and every question goes to the disk: setting one up lists every folder below (hundreds for the game's content),
+    /// worth it only where files are read ahead.</summary>
+    public ContentIndex(ContentPaths paths, Log? log, bool quietWhenMissing = false, bool watch = true)
     {
         _paths = paths;
         _log = log;
         _quietWhenMissing = quietWhenMissing;
-        StartWatcher();
+        StartWatcher(watch);
     }
 
     /// <summary>True while a watcher keeps the index current (read-ahead relies on it).</summary>
@@ -78,7 +81,7 @@ internal sealed class ContentIndex : IDisposable
         return files;
     }
 
-    void StartWatcher()
+    void StartWatcher(bool watch)
     {
         string root = _paths.Root;
         if (!Directory.Exists(root))
@@ -87,6 +90,7 @@ internal sealed class ContentIndex : IDisposable
             if (!_quietWhenMissing) _log?.Warn($"content: the folder {root} does not exist");
             return;
         }
+        if (!watch) return;
         try
         {
             var watcher = new FileSystemWatcher(root)

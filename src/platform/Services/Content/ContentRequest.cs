@@ -64,7 +64,8 @@ public enum ContentReads
 {
     /// <summary>Files are read and decoded on the thread pool, with read-ahead of the folders the rule names (the game).</summary>
     Background,
-    /// <summary>Files are read while the request is made; completion still waits for the next drain (tests that count frames).</summary>
+    /// <summary>Files are read while the request is made, never ahead, and looked up on the disk; completion still
+    /// waits for the next drain (tests that count frames).</summary>
     Inline,
 }
 

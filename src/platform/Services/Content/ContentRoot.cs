@@ -70,12 +70,14 @@ public sealed class ContentRoot : IDisposable
         _queue = queue;
         _log = log;
         _reads = reads;
-        _index = new ContentIndex(_paths, log);
+        // Inline reads never read ahead, and nothing else needs a watcher over the folders.
+        bool watch = reads == ContentReads.Background;
+        _index = new ContentIndex(_paths, log, watch: watch);
         _ahead = new ReadAhead(_paths, _index);
         if (layer != null)
         {
             _layerPaths = new ContentPaths(Path.GetFullPath(layer), null);
-            _layerIndex = new ContentIndex(_layerPaths, log, quietWhenMissing: true);
+            _layerIndex = new ContentIndex(_layerPaths, log, quietWhenMissing: true, watch: watch);
         }
     }
 
