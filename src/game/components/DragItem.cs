@@ -160,7 +160,7 @@ public class DragParent : Behaviour, IPointerDownHandler, IDragHandler, IPointer
         if (mainContent == null) return;
         var p = moved.Position;
         moved.Position = new Vector3(p.X, Game.Input.PointerPosition.Y, p.Z);
-        Ordering.SwapPass(moved, mainContent, totalChild, vertical: true, ref currentPossition);
+        Ordering.SwapPass(moved, mainContent, totalChild, vertical: true, ref currentPossition, from: p);
     }
 
     public void OnPointerUp(PointerEvent e) => Moved.Position = currentPossition;

@@ -10,30 +10,57 @@ public enum AXIS_2D { X = 0, Y = 1 }
 static class Ordering
 {
     /// <summary>Trades the moved element with every sibling closer than 11 units (distance truncated to at
-    /// most 10); the sibling takes the slot the element owned, the element takes the sibling's index.</summary>
-    public static void SwapPass(Transform moved, Node parent, int count, bool vertical, ref Vector3 slot)
+    /// most 10); the sibling takes the slot the element owned, the element takes the sibling's index.
+    /// Given where the element stood before this step (<paramref name="from"/>), it first trades with each
+    /// sibling of its line that it went past, nearest first, as a slow drag would: a quick drag of a child's
+    /// finger can cross several places between two frames.</summary>
+    public static void SwapPass(Transform moved, Node parent, int count, bool vertical, ref Vector3 slot, Vector3? from = null)
     {
         count = Math.Min(count, parent.ChildCount);
+        if (from is Vector3 start)
+        {
+            float Along(Vector3 v) => vertical ? v.Y : v.X;
+            float Across(Vector3 v) => vertical ? v.X : v.Y;
+            float a = Along(start), b = Along(moved.Position);
+            var passed = new List<Transform>();
+            for (int i = 0; i < count; i++)
+            {
+                if (i == moved.Node.SiblingIndex) continue;
+                var c = parent.GetChild(i).Transform;
+                float at = Along(c.Position);
+                if (MathF.Abs(Across(c.Position) - Across(moved.Position)) <= 10 && at > MathF.Min(a, b) && at < MathF.Max(a, b))
+                    passed.Add(c);
+            }
+            passed.Sort((x, y) => MathF.Abs(Along(x.Position) - a).CompareTo(MathF.Abs(Along(y.Position) - a)));
+            var target = moved.Position;
+            foreach (var c in passed) Trade(moved, c, vertical, ref slot);
+            if (passed.Count > 0) moved.Position = target;   // on under the pointer, past the last one traded
+        }
         for (int i = 0; i < count; i++)
         {
             if (i == moved.Node.SiblingIndex) continue;
             var c = parent.GetChild(i).Transform;
             if ((int)Vector3.Distance(moved.Position, c.Position) > 10) continue;
-            var cp = c.Position;
-            var mp = moved.Position;
-            if (vertical)
-            {
-                c.Position = new Vector3(cp.X, slot.Y, cp.Z);
-                moved.Position = new Vector3(mp.X, cp.Y, mp.Z);
-            }
-            else
-            {
-                c.Position = new Vector3(slot.X, cp.Y, cp.Z);
-                moved.Position = new Vector3(cp.X, mp.Y, mp.Z);
-            }
-            moved.Node.SiblingIndex = i;
-            slot = moved.Position;
+            Trade(moved, c, vertical, ref slot);
         }
+    }
+
+    static void Trade(Transform moved, Transform c, bool vertical, ref Vector3 slot)
+    {
+        var cp = c.Position;
+        var mp = moved.Position;
+        if (vertical)
+        {
+            c.Position = new Vector3(cp.X, slot.Y, cp.Z);
+            moved.Position = new Vector3(mp.X, cp.Y, mp.Z);
+        }
+        else
+        {
+            c.Position = new Vector3(slot.X, cp.Y, cp.Z);
+            moved.Position = new Vector3(cp.X, mp.Y, mp.Z);
+        }
+        moved.Node.SiblingIndex = c.Node.SiblingIndex;
+        slot = moved.Position;
     }
 }
 
@@ -86,7 +113,7 @@ public class OrderDrag : Behaviour, IPointerDownHandler, IDragHandler, IPointerU
         Transform.Position = Axis == AXIS_2D.Y
             ? new Vector3(p.X, e.Position.Y, p.Z)
             : new Vector3(e.Position.X, p.Y, p.Z);
-        Ordering.SwapPass(Transform, Node.Parent, Node.Parent.ChildCount, Axis == AXIS_2D.Y, ref InitPos);
+        Ordering.SwapPass(Transform, Node.Parent, Node.Parent.ChildCount, Axis == AXIS_2D.Y, ref InitPos, from: p);
     }
 
     public void OnPointerUp(PointerEvent e) => Transform.Position = InitPos;

@@ -136,4 +136,40 @@ public class OrderingTests
         OrderDrag.ResetForNewLesson();
         Assert.False(OrderDrag.CanMove);
     }
+
+    [Theory]
+    [InlineData(3, 0)]   // the last step flung to the top in one frame
+    [InlineData(0, 3)]
+    [InlineData(3, 1)]
+    public void A_quick_drag_trades_with_every_step_it_went_past_in_turn(int from, int to)
+    {
+        var f = new LessonFixture();
+        var steps = f.Build(screen =>
+        {
+            var list = new Node("List", screen, ui: true);
+            list.Rect!.Stretch();
+            return Enumerable.Range(0, 4).Select(k => Box(list, "s" + k, new Vector2(300, 80), new Vector2(0, 300 - 150 * k)).Add<OrderDrag>()).ToArray();
+        });
+        f.Host.Step();
+        foreach (var h in steps) h.Axis = AXIS_2D.Y;
+        var slots = steps.Select(h => h.Transform.Position).ToArray();
+        OrderDrag.CanMove = true;
+        var moved = steps[from];
+        var e = new PointerEvent();
+        moved.OnPointerDown(e);
+        // One drag step straight to a little beyond the target's slot, as a finger moves between two frames.
+        float beyond = Math.Sign(slots[to].Y - slots[from].Y) * 30;
+        e.Position = new Vector2(slots[from].X, slots[to].Y + beyond);
+        moved.OnDrag(e);
+        moved.OnPointerUp(e);
+
+        var order = Enumerable.Range(0, 4).ToList();
+        order.RemoveAt(from);
+        order.Insert(to, from);
+        var parent = moved.Node.Parent!;
+        Assert.Equal(order.Select(k => "s" + k), parent.Children.Select(c => c.Name));
+        // Every step stands in the slot of its new place: none left between two, none on another.
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(slots[i].Y, parent.GetChild(i).Transform.Position.Y, 3);
+    }
 }
