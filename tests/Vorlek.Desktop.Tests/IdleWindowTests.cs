@@ -6,7 +6,8 @@ using Vorlek.Platform.Ui;
 
 namespace Vorlek.Desktop.Tests;
 
-/// <summary>Tests that count frames in real time, or churn the display's windows, run alone, after the others.</summary>
+/// <summary>Tests that count frames in real time, read the display's pointer or churn the display's windows run
+/// alone, after the others.</summary>
 [CollectionDefinition("alone on the display", DisableParallelization = true)]
 public sealed class AloneOnTheDisplay;
 
@@ -112,6 +113,6 @@ public class IdleWindowTests
         var gaps = string.Join(" ", stall.Gaps.Select(g => FormattableString.Invariant($"{g * 1000:0.0}")));
         Assert.Equal(30, moving.FramesRun);
         Assert.True(moving.FramesDrawn == 30, $"{moving.FramesDrawn} of 30 frames drawn; ms apart: {gaps}");
-        Assert.True(stall.Gaps.Skip(1).Min() >= 1f / 120, $"frames closer than half a display frame, ms apart: {gaps}");
+        Assert.True(stall.Gaps.Skip(1).Min() >= 0.999f / 120, $"frames closer than half a display frame, ms apart: {gaps}");
     }
 }

@@ -6,6 +6,7 @@ using Vorlek.Platform.Ui;
 namespace Vorlek.Desktop.Tests;
 
 /// <summary>A picture standing in for the pointer is in the window's own picture, at the pointer.</summary>
+[Collection("alone on the display")]
 public class PointerWindowTests
 {
     [DisplayFact]
