@@ -175,7 +175,9 @@ public sealed class DesktopHost : IDisposable
                 WaitForEvents(due);
                 continue;
             }
-            next = Math.Max(next + FrameSeconds, now);
+            // On time, frames keep the display's beat; after a late one the next still waits half a frame, so
+            // two never run back to back (one in which next to no time passed, moving nothing it could draw).
+            next = Math.Max(next + FrameSeconds, now + FrameSeconds / 2);
             double gap = now - last;
             // A long stall while animating is not a long frame; after a rest, frame time catches up with
             // real time, so waits on seconds end when their time has come.

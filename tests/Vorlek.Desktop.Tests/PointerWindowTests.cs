@@ -6,11 +6,13 @@ using Vorlek.Platform.Ui;
 namespace Vorlek.Desktop.Tests;
 
 /// <summary>A picture standing in for the pointer is in the window's own picture, at the pointer.</summary>
-[Collection("one window in this process")]
+[Collection("alone on the display")]
 public class PointerWindowTests
 {
     [DisplayFact]
-    public void ThePointersPictureIsDrawnWithItsHotSpotAtThePointer() => WindowThread.Run(() =>
+    public void ThePointersPictureIsDrawnWithItsHotSpotAtThePointer() => WindowProcess.Run(PointerPicture);
+
+    static void PointerPicture()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorlek-pointer-{Guid.NewGuid():N}.png");
         var engine = new Engine(new Log { ToStderr = false });
@@ -45,5 +47,5 @@ public class PointerWindowTests
         Assert.True(Red(x + 5, y + 5), $"no pointer picture below right of the pointer at ({x}, {y})");
         Assert.False(Red(x - 4, y - 4), "the picture is drawn above left of the pointer");
         Assert.False(Red(x + 20, y + 20), "the picture is larger than its pixels");
-    });
+    }
 }

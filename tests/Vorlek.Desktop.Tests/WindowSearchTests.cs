@@ -6,10 +6,10 @@ namespace Vorlek.Desktop.Tests;
 /// <summary>
 /// The window's loop finds its own window among every window on the display, while other programs (on a
 /// shared display: the other game windows of a test run) open and close theirs. The window sought carries a
-/// process number above any the system hands out, so windows this test process opened elsewhere (the hidden
-/// raylib window of the mesh tests) are not it.
+/// process number above any the system hands out, so no window of a real process (a game window of another
+/// test) is it.
 /// </summary>
-[Collection("one window in this process")]
+[Collection("alone on the display")]
 public unsafe class WindowSearchTests
 {
     const long NoSuchProcess = 0x7FFF_FFF0; // Linux hands out numbers up to 2^22

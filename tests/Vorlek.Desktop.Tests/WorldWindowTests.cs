@@ -45,8 +45,7 @@ public class WorldWindowTests
 }
 
 /// <summary>The packaged meshes read by raylib's own loaders exactly as the world reads them, in a small
-/// hidden window of this process.</summary>
-[Collection("one window in this process")]
+/// hidden window of a process of their own.</summary>
 public class MeshWindowTests
 {
     static readonly string Models = Path.Combine(AppContext.BaseDirectory, "resources", "Models");
@@ -56,12 +55,13 @@ public class MeshWindowTests
     [InlineData("valance.obj")]
     [InlineData("arch.obj")]
     [InlineData("mouth.gltf")]
-    public void RaylibReadsEachPackagedMeshWithTheSameTrianglesAndBounds(string file) => WindowThread.Run(() =>
+    public void RaylibReadsEachPackagedMeshWithTheSameTrianglesAndBounds(string file) => WindowProcess.Run(ReadWithRaylib, file);
+
+    static void ReadWithRaylib(string file)
     {
         var path = Path.Combine(Models, file);
         var ours = MeshFile.Read(File.ReadAllBytes(path), file, out var error);
         Assert.True(ours != null, error);
-        // raylib has one window per process: this one is closed again before the next test's opens.
         DesktopHost.PrepareNativeThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -82,5 +82,5 @@ public class MeshWindowTests
             finally { Raylib.UnloadModel(model); }
         }
         finally { Raylib.CloseWindow(); }
-    });
+    }
 }
