@@ -89,6 +89,32 @@ public class Multiview : AnimatedPanel, INexteable
     public override bool Completed() => throw new NotImplementedException();
 }
 
+/// <summary>Lays out one of a row of question blocks whose first and last are written answers and the
+/// others choices: slice 0 of the block is the question, slices 1… the answers, shuffled.</summary>
+public static class QuestionBlocks
+{
+    public static void Lay(IReadOnlyList<string[]> blocks, int current, int count, TextLabel? title, Node? write, Node? choices, Node[] answers)
+    {
+        var block = current < blocks.Count ? blocks[current] : Array.Empty<string>();
+        if (title != null) title.Text = Utils.GetText(block, 0);
+        bool writing = current == 0 || current == count - 1;
+        write?.SetActive(writing);
+        choices?.SetActive(!writing);
+        if (writing)
+        {
+            var field = write?.GetInChildren<InputField>(includeInactive: true);
+            if (field != null) field.Text = "";
+            return;
+        }
+        for (int k = 0; k < answers.Length; k++)
+        {
+            Utils.Sort(answers[k]);
+            var label = answers[k].GetInChildren<TextLabel>(includeInactive: true);
+            if (label != null) label.Text = Utils.GetText(block, k + 1);
+        }
+    }
+}
+
 /// <summary>A closed book's cover, then four blocks of questions about it: write, choose, choose, write.</summary>
 public class ClosedBook : Panel
 {
@@ -163,23 +189,7 @@ public class ClosedBook : Panel
             _gameController?.Next();
             return;
         }
-        var block = CurrentBlock < BlocksInfo.Count ? BlocksInfo[CurrentBlock] : Array.Empty<string>();
-        if (BlockTitle != null) BlockTitle.Text = Utils.GetText(block, 0);
-        bool writing = CurrentBlock == 0 || CurrentBlock == 3;
-        WriteActivity?.SetActive(writing);
-        ButtonActivity?.SetActive(!writing);
-        if (writing)
-        {
-            var field = WriteActivity?.GetInChildren<InputField>(includeInactive: true);
-            if (field != null) field.Text = "";
-            return;
-        }
-        for (int k = 0; k < Answers.Length; k++)
-        {
-            Utils.Sort(Answers[k]);
-            var label = Answers[k].GetInChildren<TextLabel>(includeInactive: true);
-            if (label != null) label.Text = Utils.GetText(block, k + 1);
-        }
+        QuestionBlocks.Lay(BlocksInfo, CurrentBlock, 4, BlockTitle, WriteActivity, ButtonActivity, Answers);
     }
 
     public virtual void ShowBlock() => Block?.TweenAnchoredX(0, 0.5f).SetEase(Ease.OutQuad);

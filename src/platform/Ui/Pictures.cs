@@ -40,6 +40,18 @@ public static class Pictures
         return pic;
     }
 
+    /// <summary>A square picture of cells in two colours.</summary>
+    public static Picture Checker(Color a, Color b, int cells, int size = 128)
+    {
+        var p = new Picture(size, size, name: "checker");
+        int cell = Math.Max(1, size / cells);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                p.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? a : b);
+        p.Touch();
+        return p;
+    }
+
     /// <summary>A filled circle with smooth edges.</summary>
     public static Picture Circle(int diameter, Color color) => RoundedRect(diameter, diameter, diameter / 2f, color);
 

@@ -24,7 +24,7 @@ public static class WorldDemo
         camera.Ambient = new Color(0.35f, 0.32f, 0.34f);
 
         // Floor: planks and tiles, half and half.
-        var floorMat = new Material("Floor") { MainTexture = Checker(Wood, Color.FromBytes(150, 96, 60), 8), BlendTexture = Checker(Cream, Sun, 8), Blend = 0.5f };
+        var floorMat = new Material("Floor") { MainTexture = Pictures.Checker(Wood, Color.FromBytes(150, 96, 60), 8), BlendTexture = Pictures.Checker(Cream, Sun, 8), Blend = 0.5f };
         var floor = MeshRenderer.Create("Floor", root, Mesh.Box(10, 0.3f, 5), floorMat, new Vector3(0, -0.15f, 0));
         floor.Node.Add<BoxCollider3D>();
 
@@ -128,18 +128,6 @@ public static class WorldDemo
         image.Color = color;
         image.Mode = mode;
         return image;
-    }
-
-    /// <summary>A square picture of cells in two colours.</summary>
-    public static Picture Checker(Color a, Color b, int cells, int size = 128)
-    {
-        var p = new Picture(size, size, name: "checker");
-        int cell = Math.Max(1, size / cells);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                p.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? a : b);
-        p.Touch();
-        return p;
     }
 
     /// <summary>A hanging cloth with soft vertical folds, its inner edge gathered a little higher.</summary>

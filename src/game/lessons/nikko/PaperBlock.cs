@@ -89,23 +89,7 @@ public class Block : UIEntity
             _gameController?.Next();
             return;
         }
-        var block = CurrentBlock < BlocksInfo.Count ? BlocksInfo[CurrentBlock] : Array.Empty<string>();
-        if (BlockTitle != null) BlockTitle.Text = Utils.GetText(block, 0);
-        bool writing = CurrentBlock == 0 || CurrentBlock == Count - 1;
-        WriteActivity?.SetActive(writing);
-        ButtonActivity?.SetActive(!writing);
-        if (writing)
-        {
-            var field = WriteActivity?.GetInChildren<InputField>(includeInactive: true);
-            if (field != null) field.Text = "";
-            return;
-        }
-        for (int k = 0; k < Answers.Length; k++)
-        {
-            Utils.Sort(Answers[k]);
-            var label = Answers[k].GetInChildren<TextLabel>(includeInactive: true);
-            if (label != null) label.Text = Utils.GetText(block, k + 1);
-        }
+        QuestionBlocks.Lay(BlocksInfo, CurrentBlock, Count, BlockTitle, WriteActivity, ButtonActivity, Answers);
     }
 
     public void Answer(int n)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorlek.Platform;
+using Vorlek.Platform.Ui;
 using Vorlek.Platform.World3D;
 
 namespace Vorlek.Theater;
@@ -111,18 +112,6 @@ public sealed class StageMaker
         return p;
     }
 
-    /// <summary>Tiles in two colours.</summary>
-    public static Picture Checker(Color a, Color b, int cells, int size = 128)
-    {
-        var p = new Picture(size, size, name: "checker");
-        int cell = Math.Max(1, size / cells);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                p.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? a : b);
-        p.Touch();
-        return p;
-    }
-
     // ---- the stage house ----
 
     public sealed class House
@@ -151,7 +140,7 @@ public sealed class StageMaker
         var planks = Planks(Color.FromBytes(196, 140, 92), Color.FromBytes(120, 78, 48));
         h.FloorMaterial = Mat("Floor", Color.White, planks, actFloor);
         h.FloorMaterial.TextureScale = new Vector2(2, 1);
-        h.QuizFloor = Mat("Quiz floor", Color.White, Checker(Style.Sun, Style.Orange, 8));
+        h.QuizFloor = Mat("Quiz floor", Color.White, Pictures.Checker(Style.Sun, Style.Orange, 8));
         h.QuizFloor.TextureScale = new Vector2(2, 1);
         h.Floor = Part(h.Root, "Floor", Mesh.Box(10, 0.4f, 5.2f), h.FloorMaterial, new Vector3(0, -0.2f, 0));
         h.Floor.Node.Add<BoxCollider3D>();
